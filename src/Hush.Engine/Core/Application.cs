@@ -26,6 +26,9 @@ public sealed class Application
     /// <summary>The seedable random generator.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>Assets by name: sound clips, animation clips, templates.</summary>
+    public AssetRegistry Assets { get; } = new();
+
     /// <summary>The input layer.</summary>
     public InputSystem Input { get; } = new();
 

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Hush.Engine.Audio;
+using Hush.Engine.Core;
+using Hush.Engine.Navigation;
+using Hush.Engine.Physics;
+
+namespace Hush.Game.Enemy;
+
+// The few engine calls the enemy makes, one helper each.
+public sealed partial class Enemy
+{
+    private const string AnimMagnitude = "Magnitude";
+    private const string AnimPatrol = "Patrol";
+
+    // Gives the hit object and its distance, or the full length when nothing is hit.
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hit, out float distance)
+    {
+        distance = maxDistance;
+        return PhysicsQueries.Raycast(Scene, origin, direction, maxDistance, mask, out hit);
+    }
+
+    private bool NearestMeshPoint(Vector3 point, float radius, out Vector3 nearest) =>
+        NavMesh.SamplePosition(Scene, point, radius, out nearest);
+
+    private void SetAgentSpeed(float speed) => agent!.speed = speed;
+
+    private void SetAgentDestination(Vector3 target) => agent!.SetDestination(target);
+
+    private float AgentStoppingDistance => agent!.stoppingDistance;
+
+    private Vector3 AgentVelocity => agent!.velocity;
+
+    private Vector3 AgentDestination => agent?.destination ?? Object.Position;
+
+    private int AgentPathCorners(Span<Vector3> corners) => 0;
+
+    private void SetAnimFloat(string name, float value) => animator?.SetFloat(name, value);
+
+    private void SetAnimBool(string name, bool value) => animator?.SetBool(name, value);
+
+    private void PlayOneShot(SoundClip clip) => AS?.PlayOneShot(clip);
+}

@@ -1,0 +1,72 @@
+using Hush.Engine.Core;
+
+namespace Hush.Game.Enemy;
+
+// The enemy's timed waits. An enemy at its waypoint starts one wait per frame, so they are pooled
+// and go back to the pool when they finish or are cancelled.
+public sealed partial class Enemy
+{
+    private enum EnemyWaitKind
+    {
+        LostTime,
+        PatrolTime,
+    }
+
+    private readonly Stack<EnemyWait> _waitPool = new();
+
+    private EnemyWait RentWait(EnemyWaitKind kind, float seconds, int state)
+    {
+        var wait = _waitPool.Count > 0 ? _waitPool.Pop() : new EnemyWait(this);
+        wait.Arm(kind, seconds, state);
+        return wait;
+    }
+
+    private sealed class EnemyWait(Enemy owner) : IEnumerator<Wait>
+    {
+        private EnemyWaitKind _kind;
+        private float _seconds;
+        private int _state;
+        private int _step;
+        private bool _pooled = true;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Arm(EnemyWaitKind kind, float seconds, int state)
+        {
+            _kind = kind;
+            _seconds = seconds;
+            _state = state;
+            _step = 0;
+            _pooled = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                _step = 1;
+                Current = Wait.Seconds(_seconds);
+                return true;
+            }
+            if (_step == 1)
+            {
+                _step = 2;
+                if (_kind == EnemyWaitKind.LostTime) owner.EndLostTime();
+                else owner.EndPatrolTime(_state);
+            }
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+
+        // The scheduler disposes a routine once, when it ends or is cancelled.
+        public void Dispose()
+        {
+            if (_pooled) return;
+            _pooled = true;
+            owner._waitPool.Push(this);
+        }
+    }
+}

@@ -44,10 +44,14 @@ namespace Hush.Engine.Physics
 
     public static class PhysicsQueries
     {
+        public delegate bool RaycastHandler(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hitObject);
+
+        public static RaycastHandler? Handler;
+
         public static bool Raycast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hitObject)
         {
             hitObject = null;
-            return false;
+            return Handler is not null && Handler(origin, direction, maxDistance, mask, out hitObject);
         }
     }
 }
@@ -56,8 +60,12 @@ namespace Hush.Engine.Animation
 {
     public sealed class Animator : Component
     {
-        public void SetFloat(string name, float value) { }
-        public void SetBool(string name, bool value) { }
+        private readonly Dictionary<string, float> _floats = [];
+        private readonly Dictionary<string, bool> _bools = [];
+        public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+        public bool GetBool(string name) => _bools.GetValueOrDefault(name);
+        public void SetFloat(string name, float value) => _floats[name] = value;
+        public void SetBool(string name, bool value) => _bools[name] = value;
         public void SetInteger(string name, int value) { }
         public void SetTrigger(string name) { }
     }

@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Hush.Tests.Enemy;
+
+public class EnemyPatrolTests
+{
+    // Far behind the hunter and out of reach: never seen, never noticed.
+    private static readonly Vector3 Away = new(0f, HunterRig.PlayerHeight, -60f);
+
+    private static int FramesOf(float seconds) => (int)(seconds / HunterRig.Dt);
+
+    [Fact]
+    public void AtAWaypointItWaitsPatrolTimeFromTheFrameOfArrival()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(10f, 0f, 0f));
+        rig.Frame();
+        Assert.Equal(1, rig.Hunter.WpID);
+        Assert.Equal(rig.WayPoints[1].Position, rig.Destination);
+        rig.Frames(3); // walking, not there yet
+        Assert.Equal(0, rig.PendingRoutines);
+
+        rig.PlaceHunter(new Vector3(9.6f, 0f, 0f)); // within the stopping distance
+        rig.Frame();
+        Assert.Equal(rig.Hunter.Object.Position, rig.Destination); // brakes where it stands
+        Assert.Equal(1, rig.PendingRoutines);
+
+        rig.Frames(FramesOf(rig.Hunter.patrolTime) - 1);
+        Assert.Equal(1, rig.Hunter.WpID);
+        rig.Frame();
+        Assert.Equal(-1, rig.Hunter.WpID);
+
+        // The next frame chooses again (with two points always entry 1) and drops the other waits.
+        rig.Frame();
+        Assert.Equal(1, rig.Hunter.WpID);
+        Assert.Equal(1, rig.PendingRoutines);
+    }
+
+    [Fact]
+    public void TheChoiceNeverPicksEntryZero()
+    {
+        // All points within the stopping distance: each choice is reached at once and ends a frame later.
+        var rig = new HunterRig(Away, new(0f, 0f, 0f), new(0.1f, 0f, 0f), new(0.2f, 0f, 0f), new(0.3f, 0f, 0f));
+        rig.Hunter.patrolTime = HunterRig.Dt;
+        var picked = new HashSet<int>();
+        for (int i = 0; i < 400; i++)
+        {
+            rig.Frame();
+            if (rig.Hunter.WpID != -1) picked.Add(rig.Hunter.WpID);
+        }
+        Assert.Equal([1, 2, 3], picked.Order());
+    }
+
+    private static HunterRig WalkingToAFarWaypoint()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(40f, 0f, 0f));
+        rig.Frame();
+        return rig;
+    }
+
+    [Fact]
+    public void AReachedPointStartsALookAroundThatEndsInPatrol()
+    {
+        var rig = WalkingToAFarWaypoint();
+        var noise = new Vector3(6f, 0f, 0f);
+        rig.Hunter.CallEnemy(noise);
+        rig.Frame();
+        Assert.Equal(noise, rig.Destination);
+        Assert.Equal(1, rig.Hunter.WpID); // the waypoint is kept, the noise comes first
+
+        rig.PlaceHunter(new Vector3(4.1f, 0f, 0f)); // 1.9 from the point
+        rig.Frame();
+        Assert.Equal(1, rig.Hunter.SearchState);
+        Assert.True(rig.Patrol);
+        Assert.Equal(Vector3.Zero, rig.Hunter.LastSawPoint);
+        Assert.Equal(rig.Hunter.Object.Position, rig.Destination);
+
+        rig.Frames(FramesOf(rig.Hunter.patrolTime) - 1);
+        Assert.True(rig.Patrol);
+        rig.Frame();
+        Assert.Equal(0, rig.Hunter.SearchState);
+        Assert.False(rig.Patrol);
+        Assert.Equal(-1, rig.Hunter.WpID);
+        rig.Frame();
+        Assert.Equal(rig.WayPoints[1].Position, rig.Destination);
+    }
+
+    [Fact]
+    public void ThePointMustBeWithinTwoWhateverTheStoppingDistance()
+    {
+        var rig = WalkingToAFarWaypoint();
+        rig.Agent.stoppingDistance = 3f;
+        rig.Hunter.CallEnemy(new Vector3(6f, 0f, 0f));
+        rig.PlaceHunter(new Vector3(3.9f, 0f, 0f)); // 2.1 away
+        rig.Frames(3);
+        Assert.Equal(0, rig.Hunter.SearchState);
+        Assert.Equal(new Vector3(6f, 0f, 0f), rig.Hunter.LastSawPoint);
+    }
+
+    [Fact]
+    public void ANoiseDuringALookAroundSendsItAtOnceAndTheOldWaitStillEndsOnTime()
+    {
+        var rig = WalkingToAFarWaypoint();
+        rig.Hunter.CallEnemy(new Vector3(1f, 0f, 0f));
+        rig.Frame(); // looks around where it stands
+        Assert.Equal(1, rig.Hunter.SearchState);
+        double lookEnds = rig.Time + rig.Hunter.patrolTime;
+
+        rig.Frames(3);
+        var noise = new Vector3(-12f, 0f, 0f);
+        rig.Hunter.CallEnemy(noise);
+        Assert.Equal(0, rig.Hunter.SearchState);
+        rig.Frame();
+        Assert.Equal(noise, rig.Destination);
+
+        while (rig.Time + HunterRig.Dt < lookEnds)
+        {
+            rig.Frame();
+            Assert.Equal(noise, rig.Hunter.LastSawPoint);
+        }
+        rig.Frame();
+        Assert.Equal(lookEnds, rig.Time, 6);
+        Assert.Equal(Vector3.Zero, rig.Hunter.LastSawPoint); // the noise is given up
+        rig.Frame();
+        Assert.Equal(rig.WayPoints[1].Position, rig.Destination);
+    }
+
+    [Fact]
+    public void ANoiseIsIgnoredWhileThePlayerIsInSight()
+    {
+        var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, 6f), new(0f, 0f, 50f), new(40f, 0f, 0f));
+        rig.Player.playerMoving = false;
+        rig.Frame();
+        rig.Hunter.CallEnemy(new Vector3(-12f, 0f, 0f));
+        rig.Frame();
+        Assert.Equal(Vector3.Zero, rig.Hunter.LastSawPoint);
+        Assert.Equal(rig.Player.Object.Position, rig.Destination);
+    }
+
+    [Fact]
+    public void AfterTheFollowItSearchesTheLastPointAndOnlyThenPatrols()
+    {
+        var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, 6f), new(0f, 0f, 50f), new(40f, 0f, 0f));
+        rig.Player.playerMoving = false;
+        rig.Frame();
+        rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
+        rig.Frames(FramesOf(rig.Hunter.lostTime) + 1);
+        Assert.False(rig.Hunter.ChasePlayer);
+        Assert.Equal(-1, rig.Hunter.WpID); // searchPlayer holds the patrol back
+
+        rig.PlaceHunter(new Vector3(0f, 0f, 7f)); // past the point, the player behind it
+        rig.Frame();
+        Assert.Equal(1, rig.Hunter.SearchState);
+        rig.Frames(FramesOf(rig.Hunter.patrolTime));
+        Assert.False(rig.Hunter.SearchPlayerFlag);
+        rig.Frame();
+        Assert.Equal(1, rig.Hunter.WpID);
+    }
+}

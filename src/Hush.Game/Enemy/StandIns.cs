@@ -35,6 +35,7 @@ namespace Hush.Engine.Physics
     {
         public static LayerMask DefaultQuery => new(~(1u << 2));
         public static LayerMask Of(int layer) => new(1u << layer);
+        public bool Contains(int layer) => (Bits & (1u << layer)) != 0;
     }
 
     public sealed class Rigidbody : Component
@@ -46,12 +47,12 @@ namespace Hush.Engine.Physics
     {
         public delegate bool RaycastHandler(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hitObject);
 
-        public static RaycastHandler? Handler;
+        public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, RaycastHandler> Handlers = new();
 
         public static bool Raycast(Scene scene, Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hitObject)
         {
             hitObject = null;
-            return Handler is not null && Handler(origin, direction, maxDistance, mask, out hitObject);
+            return Handlers.TryGetValue(scene, out var handler) && handler(origin, direction, maxDistance, mask, out hitObject);
         }
     }
 }
@@ -72,8 +73,17 @@ namespace Hush.Engine.Animation
 
     public sealed class ClipPlayer : Component
     {
-        public bool IsPlaying() => false;
-        public void Play(string name) { }
+        private readonly Dictionary<string, float> _lengths = [];
+        private double _endsAt = double.MinValue;
+        public List<string> Played { get; } = [];
+        public void AddClip(string name, float length) => _lengths[name] = length;
+        public bool IsPlaying() => Time.Time < _endsAt;
+        public void Play(string name)
+        {
+            if (!_lengths.TryGetValue(name, out float length)) return;
+            Played.Add(name);
+            _endsAt = Time.Time + length;
+        }
     }
 }
 
@@ -91,7 +101,8 @@ namespace Hush.Engine.Audio
 
     public static class SoundPlayback
     {
-        public static void PlayClipAtPoint(Scene scene, SoundClip clip, Vector3 position) { }
+        public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, List<(SoundClip Clip, Vector3 Position)>> Played = new();
+        public static void PlayClipAtPoint(Scene scene, SoundClip clip, Vector3 position) => Played.GetOrCreateValue(scene).Add((clip, position));
     }
 }
 
@@ -99,7 +110,12 @@ namespace Hush.Engine.Scenes
 {
     public sealed class DesignerEvent
     {
-        public void Invoke() { }
+        private readonly List<(Component, OperationInvoker)> _calls = [];
+        public void AddCall(Component receiver, string operation) => _calls.Add((receiver, OperationInvoker.Find(receiver.GetType(), operation)!));
+        public void Invoke()
+        {
+            foreach (var (c, op) in _calls) op.Invoke(c, null);
+        }
     }
 }
 

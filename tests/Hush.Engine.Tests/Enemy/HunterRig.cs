@@ -19,12 +19,14 @@ internal sealed class HunterRig
     public const float Dt = 0.125f;
     public const float PlayerHeight = 1f;
 
-    private readonly List<(Vector3 Min, Vector3 Max)> _walls = [];
+    private readonly FailOnErrors _errors;
+    private readonly List<(Vector3 Min, Vector3 Max, SceneObject? Owner, int Layer)> _walls = [];
 
     public HunterRig(Vector3 playerAt, params Vector3[] wayPoints)
     {
         App = new Application(seed: 7);
         Scene = new Scene(App, "hunter-test");
+        _errors = FailOnErrors.On(App);
 
         var playerObject = Scene.CreateObject("Player");
         playerObject.Tag = "Player";
@@ -64,7 +66,7 @@ internal sealed class HunterRig
         };
         hunterObject.AddComponent(Hunter);
 
-        PhysicsQueries.Handler = CastAgainstWalls;
+        PhysicsQueries.Handlers.Add(Scene, CastAgainstWalls);
         App.SetActiveScene(Scene);
     }
 
@@ -82,14 +84,21 @@ internal sealed class HunterRig
     public double Time => App.Time.Time;
     public int PendingRoutines => Scene.PendingRoutineCount;
 
-    public void Frame() => App.RunFrame(Dt);
+    public void Frame()
+    {
+        App.RunFrame(Dt);
+        _errors.Check();
+    }
 
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();
     }
 
-    public void AddWall(Vector3 min, Vector3 max) => _walls.Add((min, max));
+    public void AddWall(Vector3 min, Vector3 max) => _walls.Add((min, max, null, 0));
+
+    /// <summary>A solid box that belongs to <paramref name="owner"/>, on <paramref name="layer"/>.</summary>
+    public void AddBox(Vector3 min, Vector3 max, SceneObject owner, int layer) => _walls.Add((min, max, owner, layer));
 
     public void ClearWalls() => _walls.Clear();
 
@@ -108,11 +117,12 @@ internal sealed class HunterRig
         if (direction.LengthSquared() == 0f) return false;
         var dir = Vector3.Normalize(direction);
         float best = maxDistance;
-        foreach (var (min, max) in _walls)
-            if (RayBox(origin, dir, min, max, out float t) && t <= best) { best = t; hit = null; }
+        bool any = false;
+        foreach (var (min, max, owner, layer) in _walls)
+            if (mask.Contains(layer) && RayBox(origin, dir, min, max, out float t) && t <= best) { best = t; hit = owner; any = true; }
         var centre = Player.Object.Position;
-        if (RaySphere(origin, dir, centre, 0.4f, out float tp) && tp <= best) { best = tp; hit = Player.Object; }
-        return hit is not null || best < maxDistance;
+        if (mask.Contains(0) && RaySphere(origin, dir, centre, 0.4f, out float tp) && tp <= best) { hit = Player.Object; any = true; }
+        return any;
     }
 
     private static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t)

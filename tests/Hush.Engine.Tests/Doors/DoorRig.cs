@@ -1,0 +1,124 @@
+using System.Numerics;
+using Hush.Engine.Animation;
+using Hush.Engine.Audio;
+using Hush.Engine.Core;
+using Hush.Engine.Physics;
+using Hush.Engine.Scenes;
+using Hush.Game.Interact.Doors;
+using Lock = Hush.Game.Interact.Doors.Lock;
+
+namespace Hush.Tests.Doors;
+
+/// <summary>Counts the calls a designer event makes to it.</summary>
+internal sealed class CallCounter : Component
+{
+    public int Count;
+
+    public void Hit() => Count++;
+}
+
+/// <summary>One door with its two sides, its clips, sounds and locked text, run at an exact binary step.</summary>
+internal sealed class DoorRig
+{
+    public const float Dt = 0.125f;
+
+    private readonly Enemy.FailOnErrors _errors;
+    public const float SwingSeconds = 1f;
+    public const float RattleSeconds = 0.5f;
+
+    public DoorRig(bool withBody = false)
+    {
+        App = new Application();
+        Scene = new Scene(App, "door-test");
+        _errors = Enemy.FailOnErrors.On(App);
+
+        var doorObject = Scene.CreateObject("Door");
+        doorObject.Position = new Vector3(0f, 1f, 3f);
+        Clips = doorObject.AddComponent<ClipPlayer>();
+        foreach (var name in new[] { "OpenA", "OpenB", "CloseA", "CloseB" }) Clips.AddClip(name, SwingSeconds);
+        Clips.AddClip("Rattle", RattleSeconds);
+        if (withBody) Body = doorObject.AddComponent<Rigidbody>();
+
+        LockedText = Scene.CreateObject("LockedText");
+        LockedText.SetActive(false);
+        Events = Scene.CreateObject("Events").AddComponent<CallCounter>();
+
+        var onUnlock = new DesignerEvent();
+        Door = new Door
+        {
+            animationDoor = Clips,
+            openNameA = "OpenA",
+            openNameB = "OpenB",
+            closeNameA = "CloseA",
+            closeNameB = "CloseB",
+            tryOpenName = "Rattle",
+            openSound = OpenSound,
+            closeSound = CloseSound,
+            tryOpenSound = TrySound,
+            unlockSound = UnlockSound,
+            keyID = 4,
+            lockedText = LockedText,
+            onUnlock = onUnlock,
+        };
+        doorObject.AddComponent(Door);
+        onUnlock.AddCall(Events, nameof(CallCounter.Hit));
+
+        SideA = AddSide("SideA", 0, new Vector3(0f, 1f, 2.9f));
+        SideB = AddSide("SideB", 1, new Vector3(0f, 1f, 3.1f));
+        App.SetActiveScene(Scene);
+        App.RunFrame(Dt);
+    }
+
+    public static readonly SoundClip OpenSound = new() { Name = "open" };
+    public static readonly SoundClip CloseSound = new() { Name = "close" };
+    public static readonly SoundClip TrySound = new() { Name = "try" };
+    public static readonly SoundClip UnlockSound = new() { Name = "unlock" };
+
+    public Application App { get; }
+    public Scene Scene { get; }
+    public Door Door { get; }
+    public ClipPlayer Clips { get; }
+    public Rigidbody? Body { get; }
+    public SceneObject LockedText { get; }
+    public CallCounter Events { get; }
+    public DoorSiders SideA { get; }
+    public DoorSiders SideB { get; }
+
+    public List<string> ClipsPlayed => Clips.Played;
+
+    public string[] SoundsPlayed => [.. SoundPlayback.Played.GetOrCreateValue(Scene).Select(p => p.Clip.Name)];
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            App.RunFrame(Dt);
+            _errors.Check();
+        }
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt));
+
+    public Lock AddLock(string name, int needItem, Door? door, bool countIt = true)
+    {
+        var obj = Scene.CreateObject(name);
+        var body = obj.AddComponent<Rigidbody>();
+        var clips = obj.AddComponent<ClipPlayer>();
+        clips.AddClip("Drop", 0.5f);
+        var onDie = new DesignerEvent();
+        var l = new Lock { door = door, needItem = needItem, removeAfterOpen = true, unlockAnim = "Drop", unlockSound = new SoundClip { Name = name + "-unlock" }, onDie = onDie };
+        obj.AddComponent(l);
+        onDie.AddCall(Events, nameof(CallCounter.Hit));
+        if (door is not null && countIt) door.locksCount++;
+        return l;
+    }
+
+    private DoorSiders AddSide(string name, int id, Vector3 at)
+    {
+        var obj = Scene.CreateObject(name);
+        obj.Position = at;
+        var side = new DoorSiders { doorSideID = id, genDoor = Door };
+        obj.AddComponent(side);
+        return side;
+    }
+}

@@ -1,0 +1,162 @@
+using Hush.Engine.Animation;
+using Hush.Engine.Physics;
+
+namespace Hush.Tests.Doors;
+
+public class DoorTests
+{
+    [Theory]
+    [InlineData(0, 0, "OpenA", 1, "open")]
+    [InlineData(0, 1, "OpenB", 2, "open")]
+    [InlineData(0, 7, "OpenB", 2, "open")] // any side but 0 is side B
+    [InlineData(1, 0, "CloseA", 0, "close")]
+    [InlineData(1, 1, "CloseA", 0, "close")]
+    [InlineData(2, 0, "CloseB", 0, "close")]
+    [InlineData(2, 1, "CloseB", 0, "close")]
+    public void EachRequestPlaysTheClipOfTheSideTheDoorWasOpenedFrom(int state, int side, string clip, int newState, string sound)
+    {
+        var rig = new DoorRig();
+        rig.Door.state = state;
+        rig.Door.InteractDoor(side);
+
+        Assert.Equal([clip], rig.ClipsPlayed);
+        Assert.Equal(newState, rig.Door.state);
+        Assert.Equal([sound], rig.SoundsPlayed);
+        Assert.Equal(state == 0 ? 1 : 0, rig.Events.Count); // onUnlock fires on every opening, never on closing
+    }
+
+    [Fact]
+    public void OpenedFromBAndClosedFromSideZeroPlaysOpenBThenCloseB()
+    {
+        var rig = new DoorRig();
+        rig.SideB.InteractWithDoor();
+        rig.Seconds(DoorRig.SwingSeconds);
+        rig.SideA.InteractWithDoor();
+
+        Assert.Equal(["OpenB", "CloseB"], rig.ClipsPlayed);
+        Assert.Equal(0, rig.Door.state);
+    }
+
+    [Fact]
+    public void RequestsWhileAClipPlaysAreDropped()
+    {
+        var rig = new DoorRig();
+        rig.SideA.InteractWithDoor();
+        rig.Frames(2);
+        rig.SideA.InteractWithDoor();
+        rig.SideB.InteractWithDoor();
+        Assert.Equal(["OpenA"], rig.ClipsPlayed);
+        Assert.Equal(1, rig.Door.state);
+
+        rig.Seconds(DoorRig.SwingSeconds); // the clip has ended; a request now counts
+        rig.SideB.InteractWithDoor();
+        Assert.Equal(["OpenA", "CloseA"], rig.ClipsPlayed);
+    }
+
+    [Fact]
+    public void ALockedDoorRattlesAndItsTextGoesTwoSecondsAfterTheFirstAttempt()
+    {
+        var rig = new DoorRig();
+        rig.Door.locked = true;
+        rig.SideA.InteractWithDoor();
+        Assert.True(rig.LockedText.ActiveSelf);
+        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+        Assert.Equal(["try"], rig.SoundsPlayed);
+
+        rig.Seconds(1f);
+        rig.SideB.InteractWithDoor(); // a second attempt a second later
+        Assert.Equal(["Rattle", "Rattle"], rig.ClipsPlayed);
+        rig.Seconds(1f - DoorRig.Dt);
+        Assert.True(rig.LockedText.ActiveSelf);
+        rig.Frames(1);
+        Assert.False(rig.LockedText.ActiveSelf);
+
+        Assert.Equal(0, rig.Door.state);
+        Assert.Equal(0, rig.Events.Count);
+    }
+
+    [Fact]
+    public void TheKeyOnlyUnlocksAndLocksStillHoldTheDoorUntilTheLastOpens()
+    {
+        var rig = new DoorRig(withBody: true);
+        var first = rig.AddLock("Board1", 9, rig.Door);
+        var second = rig.AddLock("Board2", 9, rig.Door);
+        rig.Door.locked = true;
+
+        rig.Door.UnlockDoor();
+        Assert.Equal(["unlock"], rig.SoundsPlayed);
+        Assert.False(rig.Door.locked);
+        Assert.Equal(0, rig.Door.state);
+        Assert.Empty(rig.ClipsPlayed);
+
+        first.UnlockLock();
+        Assert.Equal(1, rig.Door.locksCount);
+        Assert.True(rig.Body!.isKinematic);
+        rig.SideA.InteractWithDoor();
+        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+
+        second.UnlockLock();
+        Assert.Equal(0, rig.Door.locksCount);
+        Assert.False(rig.Body.isKinematic); // handed to physics with the last lock
+        rig.Seconds(DoorRig.RattleSeconds);
+        rig.SideA.InteractWithDoor();
+        Assert.Equal(1, rig.Door.state);
+    }
+
+    [Fact]
+    public void MoreLocksThanCountedTakeTheCountBelowZeroAndTheDoorStillRefuses()
+    {
+        var rig = new DoorRig(withBody: true);
+        rig.AddLock("Board1", 9, rig.Door).UnlockLock();
+        rig.AddLock("Stray", 9, rig.Door, countIt: false).UnlockLock();
+
+        Assert.Equal(-1, rig.Door.locksCount);
+        Assert.False(rig.Body!.isKinematic);
+        rig.SideB.InteractWithDoor();
+        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+        Assert.Equal(0, rig.Door.state);
+    }
+
+    [Fact]
+    public void OpeningALockDropsItWithItsSoundEventAndClip()
+    {
+        var rig = new DoorRig();
+        var l = rig.AddLock("Padlock", 9, door: null);
+        l.UnlockLock();
+
+        Assert.True(l.isOpen);
+        Assert.False(l.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Equal(["Drop"], l.GetComponent<ClipPlayer>()!.Played);
+        Assert.Equal(["Padlock-unlock"], rig.SoundsPlayed);
+        Assert.Equal(1, rig.Events.Count);
+        Assert.Equal(0, rig.Door.locksCount); // a lock without a door changes none
+    }
+
+    [Fact]
+    public void RestoringReplaysTheOpeningSilently()
+    {
+        var rig = new DoorRig(withBody: true);
+        var board = rig.AddLock("Board", 9, rig.Door);
+        board.isOpen = true;
+        rig.Door.state = 2;
+        rig.Door.locksCount = 0;
+
+        rig.Door.LoadState();
+        board.LoadState();
+
+        Assert.Equal(["OpenB"], rig.ClipsPlayed);
+        Assert.False(rig.Body!.isKinematic);
+        Assert.False(board.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Empty(rig.SoundsPlayed);
+        Assert.Equal(0, rig.Events.Count);
+        Assert.Equal(0, rig.Door.locksCount);
+    }
+
+    [Fact]
+    public void ARestoredClosedDoorPlaysNothing()
+    {
+        var rig = new DoorRig();
+        rig.Door.LoadState();
+        Assert.Empty(rig.ClipsPlayed);
+    }
+}

@@ -16,6 +16,9 @@ public sealed partial class Enemy
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hit, out float distance)
     {
         distance = maxDistance;
+        hit = null;
+        // A ray with no direction sees nothing (the player standing exactly on the hunter's position).
+        if (direction.LengthSquared() == 0f) return false;
         return PhysicsQueries.Raycast(Scene, origin, direction, maxDistance, mask, out hit);
     }
 

@@ -96,7 +96,8 @@ namespace Hush.Engine.Audio
 
     public sealed class AudioSource : Component
     {
-        public void PlayOneShot(SoundClip clip) { }
+        public List<SoundClip> Shots { get; } = [];
+        public void PlayOneShot(SoundClip clip) => Shots.Add(clip);
     }
 
     public static class SoundPlayback

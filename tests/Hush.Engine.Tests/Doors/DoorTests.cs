@@ -1,5 +1,7 @@
 using Hush.Engine.Animation;
+using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
+using Hush.Game.Interact.Doors;
 
 namespace Hush.Tests.Doors;
 
@@ -158,5 +160,25 @@ public class DoorTests
         var rig = new DoorRig();
         rig.Door.LoadState();
         Assert.Empty(rig.ClipsPlayed);
+    }
+
+    [Fact]
+    public void OnlyALockedOrBarredDoorIsCutOutOfTheNavigationMesh()
+    {
+        var rig = new DoorRig();
+        var obstacle = rig.Door.Object.AddComponent<NavMeshObstacle>();
+        rig.Door.Object.AddComponent<DoorNavBlocker>();
+        var board = rig.AddLock("Board", 9, rig.Door);
+        rig.Door.locked = true;
+        rig.Frames(1);
+        Assert.True(obstacle.carving);
+
+        rig.Door.UnlockDoor();
+        rig.Frames(1);
+        Assert.True(obstacle.carving); // the board still holds it
+
+        board.UnlockLock();
+        rig.Frames(1);
+        Assert.False(obstacle.carving); // closed but free: the hunter opens it
     }
 }

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Hush.Tests.Enemy;
+
+public class EnemyAllocationTests
+{
+    [Fact]
+    public void SteadyHuntingAllocatesNothing()
+    {
+        // The hunter stands at its waypoints (one wait per frame) and keeps seeing and losing the player.
+        var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, 6f), new(0f, 0f, 0f), new(0.2f, 0f, 0f), new(0.3f, 0f, 0f));
+        rig.Hunter.lostTime = 0.5f;
+        rig.Player.playerMoving = false;
+
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (i % 40 == 0) rig.ClearWalls();
+                if (i % 40 == 5) rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
+                rig.Frame();
+            }
+        }
+
+        Run(400); // warm up: pools, caches, JIT
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

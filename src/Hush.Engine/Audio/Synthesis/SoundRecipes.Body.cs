@@ -78,8 +78,8 @@ internal static partial class SoundRecipes
     {
         var output = Sfx.Buffer(0.8f);
         Sfx.Thump(output, 0.001f, 1f, 140f, 45f, 0.03f, 0.001f, 0.09f);
-        Sfx.NoiseBurst(output, 0.001f, 0.8f, 0.0003f, 0.012f, Biquad.BandPass(1100f, 0.8f, Sfx.Rate), ref rng);
-        Sfx.NoiseBurst(output, 0.001f, 0.5f, 0.0001f, 0.003f, Biquad.HighPass(3500f, 0.7f, Sfx.Rate), ref rng);
+        Sfx.NoiseBurst(output, 0.001f, 1.6f, 0.0003f, 0.015f, Biquad.BandPass(1100f, 0.8f, Sfx.Rate), ref rng);
+        Sfx.NoiseBurst(output, 0.001f, 0.8f, 0.0001f, 0.003f, Biquad.HighPass(3500f, 0.7f, Sfx.Rate), ref rng);
         Sfx.NoiseBurst(output, 0.003f, 0.6f, 0.002f, 0.05f, Biquad.LowPass(350f, 0.9f, Sfx.Rate), ref rng);
         Sfx.Strike(output, 0.001f, new ModalBody(Chest, Sfx.Rate, rng.Range(0.9f, 1.1f)), 0.8f, 0.01f, ref rng, 0.3f);
         Sfx.Saturate(output, 2.5f);

@@ -17,7 +17,7 @@ public class NullAudioBackend : IAudioBackend
         public SoundClip? Clip;
         public bool Playing;
         public bool Loop;
-        public float Elapsed;
+        public double Elapsed;
         public float Volume;
         public float Pan;
     }
@@ -136,7 +136,8 @@ public class NullAudioBackend : IAudioBackend
             }
 
             state.Elapsed += deltaSeconds;
-            if (state.Elapsed >= state.Clip!.Length)
+            // Half a sample of slack: frame times summed in float must not hold a clip one frame too long.
+            if (state.Elapsed >= ((state.Clip!.SampleCount - 0.5) / state.Clip.SampleRate))
             {
                 state.Playing = false;
             }

@@ -21,22 +21,17 @@ internal static partial class SoundRecipes
         int overlap = Sfx.At(1f);
         var output = new float[n];
 
-        // Phases from integer arithmetic: (cycles · i mod n) / n repeats exactly every n samples.
-        for (int i = 0; i < n; i++)
+        // Phases from integer arithmetic: (cycles · i mod n) / n repeats exactly every n samples. Each sample
+        // depends on its index alone, so the tones are rendered in parallel slices (the drone is the longest sound).
+        const int slice = 16384;
+        Parallel.For(0, (n + slice - 1) / slice, part =>
         {
-            float slow = MathF.Sin(2 * MathF.PI * i / n);
-            float faster = MathF.Sin(2 * MathF.PI * 2 * i / n);
-            float sum = 0f;
-            for (int k = 0; k < DroneTones.Length; k++)
+            int end = Math.Min(n, (part + 1) * slice);
+            for (int i = part * slice; i < end; i++)
             {
-                (int cycles, float level) = DroneTones[k];
-                float phase = (float)((long)cycles * i % n) / n;
-                float swell = k >= 6 ? 0.5f + (0.5f * faster) : 1f; // the high whine comes and goes
-                sum += level * swell * MathF.Sin(2 * MathF.PI * phase);
+                output[i] = DroneTone(i, n);
             }
-
-            output[i] = MathF.Tanh(1.3f * sum) * (0.8f + (0.2f * slow));
-        }
+        });
 
         var bed = new float[n + overlap];
         var rumble = Biquad.LowPass(250f, 0.9f, Sfx.Rate);
@@ -70,5 +65,21 @@ internal static partial class SoundRecipes
         Mastering.RemoveMean(output);
         Mastering.Normalize(output, 0.7f);
         return output;
+    }
+
+    private static float DroneTone(int i, int n)
+    {
+        float slow = MathF.Sin(2 * MathF.PI * i / n);
+        float faster = MathF.Sin(2 * MathF.PI * 2 * i / n);
+        float sum = 0f;
+        for (int k = 0; k < DroneTones.Length; k++)
+        {
+            (int cycles, float level) = DroneTones[k];
+            float phase = (float)((long)cycles * i % n) / n;
+            float swell = k >= 6 ? 0.5f + (0.5f * faster) : 1f; // the high whine comes and goes
+            sum += level * swell * MathF.Sin(2 * MathF.PI * phase);
+        }
+
+        return MathF.Tanh(1.3f * sum) * (0.8f + (0.2f * slow));
     }
 }

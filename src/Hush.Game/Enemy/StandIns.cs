@@ -87,26 +87,6 @@ namespace Hush.Engine.Animation
     }
 }
 
-namespace Hush.Engine.Audio
-{
-    public sealed class SoundClip
-    {
-        public string Name { get; set; } = "";
-    }
-
-    public sealed class AudioSource : Component
-    {
-        public List<SoundClip> Shots { get; } = [];
-        public void PlayOneShot(SoundClip clip) => Shots.Add(clip);
-    }
-
-    public static class SoundPlayback
-    {
-        public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, List<(SoundClip Clip, Vector3 Position)>> Played = new();
-        public static void PlayClipAtPoint(Scene scene, SoundClip clip, Vector3 position) => Played.GetOrCreateValue(scene).Add((clip, position));
-    }
-}
-
 namespace Hush.Engine.Scenes
 {
     public sealed class DesignerEvent

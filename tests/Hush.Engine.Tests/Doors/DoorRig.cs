@@ -31,6 +31,7 @@ internal sealed class DoorRig
         App = new Application();
         Scene = new Scene(App, "door-test");
         _errors = Enemy.FailOnErrors.On(App);
+        AudioService.Install(App, Audio);
 
         var doorObject = Scene.CreateObject("Door");
         doorObject.Position = new Vector3(0f, 1f, 3f);
@@ -69,10 +70,14 @@ internal sealed class DoorRig
         App.RunFrame(Dt);
     }
 
-    public static readonly SoundClip OpenSound = new() { Name = "open" };
-    public static readonly SoundClip CloseSound = new() { Name = "close" };
-    public static readonly SoundClip TrySound = new() { Name = "try" };
-    public static readonly SoundClip UnlockSound = new() { Name = "unlock" };
+    public static SoundClip Sound(string name) => new(name, new float[441], 44100);
+
+    public static readonly SoundClip OpenSound = Sound("open");
+    public static readonly SoundClip CloseSound = Sound("close");
+    public static readonly SoundClip TrySound = Sound("try");
+    public static readonly SoundClip UnlockSound = Sound("unlock");
+
+    public RecordingAudioBackend Audio { get; } = new();
 
     public Application App { get; }
     public Scene Scene { get; }
@@ -86,7 +91,7 @@ internal sealed class DoorRig
 
     public List<string> ClipsPlayed => Clips.Played;
 
-    public string[] SoundsPlayed => [.. SoundPlayback.Played.GetOrCreateValue(Scene).Select(p => p.Clip.Name)];
+    public string[] SoundsPlayed => [.. Audio.Started.Select(p => p.Clip)];
 
     public void Frames(int count)
     {
@@ -106,7 +111,7 @@ internal sealed class DoorRig
         var clips = obj.AddComponent<ClipPlayer>();
         clips.AddClip("Drop", 0.5f);
         var onDie = new DesignerEvent();
-        var l = new Lock { door = door, needItem = needItem, removeAfterOpen = true, unlockAnim = "Drop", unlockSound = new SoundClip { Name = name + "-unlock" }, onDie = onDie };
+        var l = new Lock { door = door, needItem = needItem, removeAfterOpen = true, unlockAnim = "Drop", unlockSound = Sound(name + "-unlock"), onDie = onDie };
         obj.AddComponent(l);
         onDie.AddCall(Events, nameof(CallCounter.Hit));
         if (door is not null && countIt) door.locksCount++;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hush.Engine.Audio;
 
 namespace Hush.Tests.Enemy;
 
@@ -29,14 +28,17 @@ public class EnemyLevelFaultTests
     public void FootstepsNeverPlayEntryZeroAndOneClipIsNotEnough()
     {
         var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, -60f), new(0f, 0f, 50f), new(40f, 0f, 0f));
-        var steps = new[] { new SoundClip { Name = "s0" }, new SoundClip { Name = "s1" }, new SoundClip { Name = "s2" } };
+        var steps = new[] { Doors.DoorRig.Sound("s0"), Doors.DoorRig.Sound("s1"), Doors.DoorRig.Sound("s2") };
         rig.Hunter.footSteps = steps;
         for (int i = 0; i < 200; i++) rig.Hunter.FootStepPlay();
-        var shots = rig.Hunter.GetComponent<AudioSource>()!.Shots;
-        Assert.Equal(["s1", "s2"], shots.Select(c => c.Name).Distinct().Order());
+        rig.Frame();
+        var shots = rig.Audio.Started;
+        Assert.Equal(["s1", "s2"], shots.Select(c => c.Clip).Distinct().Order());
+        Assert.Equal(200, shots.Count);
 
         rig.Hunter.footSteps = [steps[0]];
         rig.Hunter.FootStepPlay();
+        rig.Frame();
         Assert.Equal(200, shots.Count);
     }
 }

@@ -27,6 +27,7 @@ internal sealed class HunterRig
         App = new Application(seed: 7);
         Scene = new Scene(App, "hunter-test");
         _errors = FailOnErrors.On(App);
+        AudioService.Install(App, Audio);
 
         var playerObject = Scene.CreateObject("Player");
         playerObject.Tag = "Player";
@@ -69,6 +70,8 @@ internal sealed class HunterRig
         PhysicsQueries.Handlers.Add(Scene, CastAgainstWalls);
         App.SetActiveScene(Scene);
     }
+
+    public RecordingAudioBackend Audio { get; } = new();
 
     public Application App { get; }
     public Scene Scene { get; }

@@ -115,6 +115,6 @@ public sealed class Door : Component
 
     private void PlaySound(SoundClip? clip)
     {
-        if (clip is not null) SoundPlayback.PlayClipAtPoint(Scene, clip, Object.Position);
+        if (clip is not null) Scene.GetOrAddSystem<AudioSystem>().PlayClipAtPoint(clip, Object.Position);
     }
 }

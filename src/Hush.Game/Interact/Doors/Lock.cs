@@ -31,7 +31,7 @@ public sealed class Lock : Component
             door.UpdateState();
         }
         isOpen = true;
-        if (unlockSound is not null) SoundPlayback.PlayClipAtPoint(Scene, unlockSound, Object.Position);
+        if (unlockSound is not null) Scene.GetOrAddSystem<AudioSystem>().PlayClipAtPoint(unlockSound, Object.Position);
         onDie?.Invoke();
         UnlockEvent();
     }

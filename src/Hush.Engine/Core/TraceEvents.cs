@@ -82,3 +82,16 @@ public sealed record TraceEntry(long Frame, string Kind, TraceField[] Fields)
         }
     }
 }
+
+/// <summary>Forwards every log line into a trace as a "log" event with its level and message.</summary>
+public sealed class TraceLogSink : ILogSink
+{
+    private readonly TraceEvents _trace;
+
+    /// <summary>Creates a sink writing into <paramref name="trace"/>.</summary>
+    public TraceLogSink(TraceEvents trace) => _trace = trace ?? throw new ArgumentNullException(nameof(trace));
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, string message) =>
+        _trace.Write("log", new TraceField("level", level.ToString()), new TraceField("message", message));
+}

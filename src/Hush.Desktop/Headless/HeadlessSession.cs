@@ -7,7 +7,7 @@ namespace Hush.Desktop.Headless;
 /// The headless frame loop: a fixed frame time, input from a script, scripted calls at the end of their frame.
 /// The runner and the test harness drive the same loop.
 /// </summary>
-internal sealed class HeadlessSession
+internal sealed class HeadlessSession : IInputSource
 {
     public HeadlessSession(Application app, float frameSeconds, InputScript? script = null)
     {
@@ -15,7 +15,7 @@ internal sealed class HeadlessSession
         App = app;
         FrameSeconds = frameSeconds;
         Script = script ?? new InputScript();
-        app.Input.Source = Script;
+        app.Input.Source = this;
     }
 
     public Application App { get; }
@@ -24,6 +24,9 @@ internal sealed class HeadlessSession
 
     public InputScript Script { get; private set; }
 
+    /// <summary>Input added after the script's, each frame (a test holding a key).</summary>
+    public Action<InputSnapshot, long>? Overlay { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame => App.Time.FrameCount;
 
@@ -31,7 +34,6 @@ internal sealed class HeadlessSession
     public void SetScript(InputScript script)
     {
         Script = script ?? throw new ArgumentNullException(nameof(script));
-        App.Input.Source = script;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames, or fewer when the game asks to quit. Returns the frames run.</summary>
@@ -52,5 +54,11 @@ internal sealed class HeadlessSession
         long frame = App.Time.FrameCount;
         for (int i = 0; i < calls.Count; i++)
             if (calls[i].Frame == frame) ScriptCalls.Make(App, calls[i]);
+    }
+
+    void IInputSource.Poll(InputSnapshot snapshot, long frame)
+    {
+        Script.Poll(snapshot, frame);
+        Overlay?.Invoke(snapshot, frame);
     }
 }

@@ -64,7 +64,17 @@ internal static class LevelJson
 
     public static bool IsBool(JsonNode? node) => node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False;
 
-    public static double Number(JsonNode node) => node.GetValue<double>();
+    // Parsed numbers hold a JsonElement; the fluent builder's hold the C# value they were made from.
+    public static double Number(JsonNode node)
+    {
+        var v = node.AsValue();
+        if (v.TryGetValue(out double d)) return d;
+        if (v.TryGetValue(out float f)) return f;
+        if (v.TryGetValue(out int i)) return i;
+        if (v.TryGetValue(out long l)) return l;
+        if (v.TryGetValue(out decimal m)) return (double)m;
+        return v.GetValue<JsonElement>().GetDouble();
+    }
 
     /// <summary>The number as an int when it is a whole number in range.</summary>
     public static bool TryInt(JsonNode? node, out int value)

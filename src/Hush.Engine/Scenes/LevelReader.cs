@@ -24,12 +24,16 @@ internal sealed class LevelReader
     private readonly LayerNames _layers;
     private readonly Dictionary<string, ObjectSpec> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _expanding = [];
+    private string? _top;
 
     public LevelReader(IContentSource content, LayerNames layers)
     {
         _content = content;
         _layers = layers;
     }
+
+    // A fault inside a template also names the scene that uses it.
+    private string At(string where) => _top is null || _top == where ? where : $"{where} (used in {_top})";
 
     public static string ScenePath(string name) => $"scenes/{name}.json";
 
@@ -42,11 +46,11 @@ internal sealed class LevelReader
         string text;
         try
         {
-            text = _content.ReadText(relativePath) ?? throw new LevelDataException($"{where}: the scene file does not exist.");
+            text = _content.ReadText(relativePath) ?? throw new LevelDataException($"{At(where)}: the scene file does not exist.");
         }
         catch (IOException ex)
         {
-            throw new LevelDataException($"{where}: cannot be read: {ex.Message}");
+            throw new LevelDataException($"{At(where)}: cannot be read: {ex.Message}");
         }
         return ReadSceneText(text, where);
     }
@@ -57,12 +61,13 @@ internal sealed class LevelReader
     /// <summary>Reads a scene already parsed (the fluent builder makes the same tree a file would give).</summary>
     public List<ObjectSpec> ReadScene(JsonNode node, string where)
     {
+        _top ??= where;
         var root = node as JsonObject
-            ?? throw new LevelDataException($"{where}: a scene file is an object {{ \"objects\": [ ... ] }}.");
+            ?? throw new LevelDataException($"{At(where)}: a scene file is an object {{ \"objects\": [ ... ] }}.");
         foreach (var (key, _) in root)
-            if (key != "objects") throw new LevelDataException($"{where}: unknown property '{key}'; a scene file has only \"objects\".");
+            if (key != "objects") throw new LevelDataException($"{At(where)}: unknown property '{key}'; a scene file has only \"objects\".");
         var objects = root["objects"] as JsonArray
-            ?? throw new LevelDataException($"{where}: \"objects\" must be a list of objects.");
+            ?? throw new LevelDataException($"{At(where)}: \"objects\" must be a list of objects.");
         var result = new List<ObjectSpec>();
         foreach (var item in objects) result.Add(ReadObject(item, null, where));
         return result;
@@ -85,12 +90,12 @@ internal sealed class LevelReader
         }
         catch (IOException ex)
         {
-            throw new LevelDataException($"{where}: cannot be read: {ex.Message}");
+            throw new LevelDataException($"{At(where)}: cannot be read: {ex.Message}");
         }
         _expanding.Add(name);
         try
         {
-            var spec = ReadObject(LevelJson.Parse(text, where), null, where);
+            var spec = ReadObject(LevelJson.Parse(text, At(where)), null, where);
             _templates[name] = spec;
             return spec;
         }
@@ -104,48 +109,48 @@ internal sealed class LevelReader
     {
         string parentPath = parent is null ? "" : parent.Path + "/";
         if (node is not JsonObject obj)
-            throw new LevelDataException($"{where}, under '{parent?.Path ?? "the scene root"}': each object is written {{ \"name\": ..., ... }}, not {LevelJson.Describe(node)}.");
+            throw new LevelDataException($"{At(where)}, under '{parent?.Path ?? "the scene root"}': each object is written {{ \"name\": ..., ... }}, not {LevelJson.Describe(node)}.");
         string? givenName = obj["name"] is JsonNode n && LevelJson.IsString(n) ? n.GetValue<string>() : null;
         string label = parentPath + (givenName ?? (obj["template"] is JsonNode t && LevelJson.IsString(t) ? t.GetValue<string>() : "?"));
 
         foreach (var (key, _) in obj)
             if (!s_objectKeys.Contains(key))
-                throw new LevelDataException($"{where}, object '{label}': unknown property '{key}'{NameSuggestions.DidYouMean(NameSuggestions.Nearest(key, s_objectKeys))}. An object has {string.Join(", ", s_objectKeys)}.");
+                throw new LevelDataException($"{At(where)}, object '{label}': unknown property '{key}'{NameSuggestions.DidYouMean(NameSuggestions.Nearest(key, s_objectKeys))}. An object has {string.Join(", ", s_objectKeys)}.");
 
         ObjectSpec spec;
         if (obj["template"] is { } templateNode)
         {
             if (!LevelJson.IsString(templateNode))
-                throw new LevelDataException($"{where}, object '{label}': \"template\" is the template's name, not {LevelJson.Describe(templateNode)}.");
-            spec = ReadTemplate(templateNode.GetValue<string>(), $"{where}, object '{label}'").Clone();
+                throw new LevelDataException($"{At(where)}, object '{label}': \"template\" is the template's name, not {LevelJson.Describe(templateNode)}.");
+            spec = ReadTemplate(templateNode.GetValue<string>(), $"{At(where)}, object '{label}'").Clone();
         }
         else
         {
             if (givenName is null)
-                throw new LevelDataException($"{where}, object '{label}': every object needs a \"name\" (text).");
+                throw new LevelDataException($"{At(where)}, object '{label}': every object needs a \"name\" (text).");
             spec = new ObjectSpec();
         }
         parent?.AddChild(spec);
         if (givenName is not null) spec.Name = givenName;
-        else if (obj.ContainsKey("name")) throw new LevelDataException($"{where}, object '{label}': \"name\" must be text.");
+        else if (obj.ContainsKey("name")) throw new LevelDataException($"{At(where)}, object '{label}': \"name\" must be text.");
         ReadObjectProperties(obj, spec, where);
 
         if (obj["components"] is { } components)
         {
             if (components is not JsonArray list)
-                throw new LevelDataException($"{where}, object '{spec.Path}': \"components\" must be a list.");
+                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"components\" must be a list.");
             foreach (var c in list) spec.Components.Add(ReadComponent(c, spec, where));
         }
         if (obj["children"] is { } children)
         {
             if (children is not JsonArray list)
-                throw new LevelDataException($"{where}, object '{spec.Path}': \"children\" must be a list of objects.");
+                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"children\" must be a list of objects.");
             foreach (var c in list) ReadObject(c, spec, where);
         }
         if (obj["overrides"] is { } overrides)
         {
             if (obj["template"] is null)
-                throw new LevelDataException($"{where}, object '{spec.Path}': \"overrides\" belongs to a template instance; set the fields directly.");
+                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"overrides\" belongs to a template instance; set the fields directly.");
             ApplyOverrides(overrides, spec, where);
         }
         return spec;
@@ -158,7 +163,7 @@ internal sealed class LevelReader
             switch (key)
             {
                 case "tag" or "layer" or "active" or "position" or "rotation" or "scale":
-                    SetObjectProperty(spec, key, value, $"{where}, object '{spec.Path}'");
+                    SetObjectProperty(spec, key, value, $"{At(where)}, object '{spec.Path}'");
                     break;
             }
         }
@@ -218,9 +223,9 @@ internal sealed class LevelReader
         throw new LevelDataException($"{at}: \"{what}\" is written [x, y, z], not {LevelJson.Describe(value)}.");
     }
 
-    private static ComponentSpec ReadComponent(JsonNode? node, ObjectSpec owner, string where)
+    private ComponentSpec ReadComponent(JsonNode? node, ObjectSpec owner, string where)
     {
-        var at = $"{where}, object '{owner.Path}'";
+        var at = $"{At(where)}, object '{owner.Path}'";
         if (node is not JsonObject obj)
             throw new LevelDataException($"{at}: each component is written {{ \"type\": \"Door\", \"fields\": {{ ... }} }}, not {LevelJson.Describe(node)}.");
         foreach (var (key, _) in obj)
@@ -246,7 +251,7 @@ internal sealed class LevelReader
     // Override keys: "[child/path/]Component.field" sets a field, "[child/path/]@property" an object property.
     private void ApplyOverrides(JsonNode overrides, ObjectSpec instance, string where)
     {
-        var at = $"{where}, object '{instance.Path}'";
+        var at = $"{At(where)}, object '{instance.Path}'";
         if (overrides is not JsonObject map)
             throw new LevelDataException($"{at}: \"overrides\" is an object {{ \"Child/Component.field\": value }}.");
         foreach (var (key, value) in map)

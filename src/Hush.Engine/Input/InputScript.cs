@@ -43,11 +43,10 @@ public sealed class InputScript : IInputSource
             var line = lines[n];
             int hash = IndexOfComment(line);
             if (hash >= 0) line = line[..hash];
-            var tokens = Tokenize(line);
-            if (tokens.Count == 0) continue;
             try
             {
-                script.ParseLine(tokens, frameSeconds);
+                var tokens = Tokenize(line);
+                if (tokens.Count > 0) script.ParseLine(tokens, frameSeconds);
             }
             catch (FormatException ex)
             {

@@ -192,6 +192,7 @@ public sealed class SettingsStore
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var section in root.EnumerateObject())
             {
+                if (section.Name is not ("ints" or "floats" or "strings")) throw new FormatException($"unknown section \"{section.Name}\"");
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
                 foreach (var entry in section.Value.EnumerateObject())
                     read[entry.Name] = ReadValue(section.Name, entry);
@@ -221,8 +222,6 @@ public sealed class SettingsStore
             case "strings":
                 if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
                 break;
-            default:
-                throw new FormatException($"unknown section \"{section}\"");
         }
         throw new FormatException($"\"{section}.{entry.Name}\" holds {v.ValueKind}");
     }

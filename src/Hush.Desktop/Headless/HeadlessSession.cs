@@ -16,6 +16,8 @@ internal sealed class HeadlessSession : IInputSource
         FrameSeconds = frameSeconds;
         Script = script ?? new InputScript();
         app.Input.Source = this;
+        // The run asked for this frame time; the stall clamp must not shorten it.
+        if (frameSeconds > app.Time.MaximumDeltaTime) app.Time.MaximumDeltaTime = frameSeconds;
     }
 
     public Application App { get; }

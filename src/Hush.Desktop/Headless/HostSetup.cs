@@ -1,3 +1,4 @@
+using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 using Hush.Engine.Scenes;
@@ -19,13 +20,16 @@ internal static class HostSetup
     /// Creates the application. <paramref name="attach"/> runs first, so log and trace sinks it adds see everything
     /// the set-up itself reports (a damaged settings file, bad bindings).
     /// </summary>
-    public static Application Create(HostOptions options, Action<Application>? attach = null)
+    /// <remarks>Headless runs get a silent audio backend that writes every sound started into the trace; the window
+    /// installs its own audio before or after.</remarks>
+    public static Application Create(HostOptions options, Action<Application>? attach = null, bool headless = true)
     {
         ArgumentNullException.ThrowIfNull(options);
         var app = new Application(options.Seed);
         attach?.Invoke(app);
         app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         if (options.ContentDir is { } content) app.Scenes.Content = new FolderContent(content);
+        if (headless) AudioService.Install(app, new TraceAudioBackend(app.Trace));
 
         app.Settings = SettingsStore.Open(AppFolders.ConfigFolder(options.ConfigDir), app.Log, app.Trace);
         app.DataFolder = AppFolders.DataFolder(options.DataDir);

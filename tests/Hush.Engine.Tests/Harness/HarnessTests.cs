@@ -55,4 +55,18 @@ public class HarnessTests
         Assert.Equal(["call", "settings", "log"], kinds);
         Assert.Equal("On", h.Trace.OfKind("call")[0]["object"]);
     }
+
+    [Fact]
+    public void SoundsStartedAreTracedWithTheirFrame()
+    {
+        using var h = new GameHarness();
+        h.Step(2);
+        h.Load(new SceneBuilder("T").Object("Door", o => o.Position(1, 2, 3)
+            .Component("AudioSource", c => c.Set("clip", Hush.Engine.Audio.SoundNames.DoorOpen))));
+        h.Step();
+
+        var sound = Assert.Single(h.Trace.OfKind("sound"));
+        Assert.Equal(2, sound.Frame); // played when the scene came to life, before frame 3 began
+        Assert.Equal(Hush.Engine.Audio.SoundNames.DoorOpen, sound["clip"]);
+    }
 }

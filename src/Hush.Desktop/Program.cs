@@ -66,7 +66,13 @@ internal static class Program
                 TraceFile = parse.GetValue(trace),
             }, output, error);
         });
-        var config = new InvocationConfiguration { Output = output, Error = error };
-        return root.Parse(args).Invoke(config);
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 }

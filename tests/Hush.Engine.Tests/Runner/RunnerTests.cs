@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Hush.Desktop;
+using Hush.Desktop.Headless;
 
 namespace Hush.Tests.Runner;
 
@@ -71,11 +72,31 @@ public sealed class RunnerTests : IDisposable
         Assert.Contains(problem, error);
     }
 
-    [Fact]
-    public void WithoutOptionsTheProgramStartsTheWindowedGame()
+    [Theory]
+    [InlineData("--frames", "many")]
+    [InlineData("--dt", "0")]
+    [InlineData("--bogus")]
+    public void BadOptionsEndTheRunWithCodeTwo(params string[] options)
     {
-        var output = new StringWriter();
-        Assert.Equal(0, Program.Run([], output, new StringWriter()));
-        Assert.Contains("window", output.ToString());
+        var error = new StringWriter();
+        Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", .. options], new StringWriter(), error));
+        Assert.NotEmpty(error.ToString());
+    }
+
+    [Fact]
+    public void WithoutHeadlessTheWindowedGameGetsTheSameOptions()
+    {
+        var before = Program.WindowedRunner;
+        HostOptions? seen = null;
+        Program.WindowedRunner = options => { seen = options; return 0; }; // never open a real window in a test
+        try
+        {
+            Assert.Equal(0, Program.Run(["--seed", "5", "--data-dir", _dir, "--scene", "Demo"], new StringWriter(), new StringWriter()));
+        }
+        finally
+        {
+            Program.WindowedRunner = before;
+        }
+        Assert.Equal((5, _dir, "Demo"), (seen!.Seed, seen.DataDir, seen.Scene));
     }
 }

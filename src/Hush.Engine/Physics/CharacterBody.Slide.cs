@@ -19,6 +19,8 @@ internal sealed partial class CharacterBody
     private const float GatherMargin = 0.05f;
 
     private float _walkableCos;
+    private float _groundGap;
+    private float _groundHeight;
     private RigidBodyShape[] _candidates;
     private int _candidateCount;
     private PhysicsSpace.ProxySink _sink = new(32);
@@ -42,9 +44,10 @@ internal sealed partial class CharacterBody
             }
             return;
         }
-        var stepping = IsGrounded && StepOffset > 0;
+        // The feet hover a little above the ground; the raise is measured from the ground itself.
+        var stepUp = IsGrounded ? MathF.Max(0, StepOffset - _groundGap) : 0;
         var start = Position;
-        if (!Walk(horizontal, rise, fall, stepping ? StepOffset : 0))
+        if (!Walk(horizontal, rise, fall, stepUp) && stepUp > 0)
         {
             Position = start;
             Flags = CollisionFlags.None;
@@ -56,11 +59,17 @@ internal sealed partial class CharacterBody
     private bool Walk(Vector3 horizontal, float rise, float fall, float stepUp)
     {
         var baseHeight = Position.Y;
+        var groundBefore = _groundHeight;
         var up = rise + stepUp;
         var climbed = up > 0 ? MoveAlong(Vector3.UnitY, up, CollisionFlags.Above, out _) : 0;
         SlideAcross(horizontal);
         var landed = MoveDown(MathF.Max(0, climbed - rise) + fall, out var hit);
-        return stepUp <= 0 || !landed || Position.Y <= baseHeight + 1e-3f || IsWalkable(hit);
+        if (stepUp <= 0 || !landed || Position.Y <= baseHeight + 1e-3f)
+        {
+            return true;
+        }
+        // Landed higher: a real step is no taller than the offset and has ground to stand on.
+        return hit.Point.Y <= groundBefore + StepOffset + 1e-3f && IsWalkable(hit);
     }
 
     private void SlideAcross(Vector3 move)
@@ -112,7 +121,10 @@ internal sealed partial class CharacterBody
             return false;
         }
         var facing = MathF.Max(hit.Normal.Y, 0.3f);
-        Position -= new Vector3(0, Math.Clamp(hit.Distance - SkinWidth / facing, 0, distance), 0);
+        var moved = Math.Clamp(hit.Distance - SkinWidth / facing, 0, distance);
+        Position -= new Vector3(0, moved, 0);
+        _groundGap = hit.Distance - moved;
+        _groundHeight = hit.Point.Y;
         Flags |= CollisionFlags.Below;
         return true;
     }

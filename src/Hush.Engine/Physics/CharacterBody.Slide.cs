@@ -32,26 +32,35 @@ internal sealed partial class CharacterBody
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);
         var rise = MathF.Max(displacement.Y, 0);
         var fall = MathF.Max(-displacement.Y, 0);
-        if (horizontal.LengthSquared() <= MinMove * MinMove)
+        if (horizontal.LengthSquared() > MinMove * MinMove)
         {
-            if (rise > 0)
+            // Walk flat first; only a blow low enough to be a step is worth the passes of a step up.
+            var start = Position;
+            var groundBefore = _groundHeight;
+            var blockedLow = SlideAcross(horizontal, out var lowestBlock)
+                && lowestBlock <= groundBefore + StepOffset + 1e-3f;
+            // The feet hover a little above the ground; the raise is measured from the ground itself.
+            var stepUp = IsGrounded ? MathF.Max(0, StepOffset - _groundGap) : 0;
+            if (blockedLow && stepUp > 0)
             {
-                MoveAlong(Vector3.UnitY, rise, CollisionFlags.Above, out _);
+                Position = start;
+                Flags = CollisionFlags.None;
+                if (Walk(horizontal, rise, fall, stepUp))
+                {
+                    return;
+                }
+                Position = start;
+                Flags = CollisionFlags.None;
+                SlideAcross(horizontal, out _);
             }
-            else
-            {
-                MoveDown(fall);
-            }
-            return;
         }
-        // The feet hover a little above the ground; the raise is measured from the ground itself.
-        var stepUp = IsGrounded ? MathF.Max(0, StepOffset - _groundGap) : 0;
-        var start = Position;
-        if (!Walk(horizontal, rise, fall, stepUp) && stepUp > 0)
+        if (rise > 0)
         {
-            Position = start;
-            Flags = CollisionFlags.None;
-            Walk(horizontal, rise, fall, 0);
+            MoveAlong(Vector3.UnitY, rise, CollisionFlags.Above, out _);
+        }
+        else
+        {
+            MoveDown(fall);
         }
     }
 
@@ -62,7 +71,7 @@ internal sealed partial class CharacterBody
         var groundBefore = _groundHeight;
         var up = rise + stepUp;
         var climbed = up > 0 ? MoveAlong(Vector3.UnitY, up, CollisionFlags.Above, out _) : 0;
-        SlideAcross(horizontal);
+        SlideAcross(horizontal, out _);
         var landed = MoveDown(MathF.Max(0, climbed - rise) + fall, out var hit);
         if (stepUp <= 0 || !landed || Position.Y <= baseHeight + 1e-3f)
         {
@@ -72,21 +81,27 @@ internal sealed partial class CharacterBody
         return hit.Point.Y <= groundBefore + StepOffset + 1e-3f && IsWalkable(hit);
     }
 
-    private void SlideAcross(Vector3 move)
+    /// <summary>Slides along walls; true when something blocked, with the height of the first blow.</summary>
+    private bool SlideAcross(Vector3 move, out float firstBlockHeight)
     {
+        firstBlockHeight = float.MaxValue;
         var previousWall = Vector3.Zero;
         for (var i = 0; i < MaxSlides; i++)
         {
             var length = move.Length();
             if (length < MinMove)
             {
-                return;
+                break;
             }
             var direction = move / length;
             if (!Sweep(direction, length + SkinWidth, out var hit))
             {
                 Position += move;
-                return;
+                break;
+            }
+            if (i == 0)
+            {
+                firstBlockHeight = hit.Point.Y;
             }
             Flags |= CollisionFlags.Sides;
             var wall = new Vector3(hit.Normal.X, 0, hit.Normal.Z);
@@ -94,7 +109,7 @@ internal sealed partial class CharacterBody
             if (wallLength < 1e-4f)
             {
                 Position += direction * Math.Clamp(hit.Distance - SkinWidth, 0, length);
-                return;
+                break;
             }
             wall /= wallLength;
             var facing = MathF.Max(-Vector3.Dot(direction, wall), 0.05f);
@@ -104,10 +119,11 @@ internal sealed partial class CharacterBody
             move -= wall * Vector3.Dot(move, wall);
             if (i > 0 && Vector3.Dot(move, previousWall) < 0)
             {
-                return; // a corner: sliding along one wall would go into the other
+                break; // a corner: sliding along one wall would go into the other
             }
             previousWall = wall;
         }
+        return firstBlockHeight != float.MaxValue;
     }
 
     private bool MoveDown(float distance) => MoveDown(distance, out _);
@@ -211,6 +227,16 @@ internal sealed partial class CharacterBody
                 {
                     continue;
                 }
+                if (UprightBox.TryGet(shape, out var box)
+                    && box.SegmentDistance(center.ToN(), HalfLength, out var distance, out var away))
+                {
+                    if (distance < _radius - 1e-4f)
+                    {
+                        Position += away * (_radius - distance + SkinWidth);
+                        pushed = true;
+                    }
+                    continue;
+                }
                 var body = shape.RigidBody;
                 var orientation = body.Orientation;
                 var position = body.Position;
@@ -240,6 +266,8 @@ internal sealed partial class CharacterBody
         var still = JVector.Zero;
         var bounds = CapsuleBounds(center, sweep);
         var best = float.MaxValue;
+        var vertical = MathF.Abs(direction.Y) > 0.9999f;
+        var horizontal = MathF.Abs(direction.Y) < 1e-4f;
         for (var i = 0; i < _candidateCount; i++)
         {
             var shape = _candidates[i];
@@ -247,6 +275,36 @@ internal sealed partial class CharacterBody
             if (JBoundingBox.Disjoint(in bounds, in shapeBounds))
             {
                 continue;
+            }
+            if ((vertical || horizontal) && UprightBox.TryGet(shape, out var box))
+            {
+                bool? met;
+                float fraction;
+                Vector3 surface, contact;
+                if (vertical)
+                {
+                    var down = direction.Y < 0;
+                    met = box.SweepVertical(center.ToN(), HalfLength + _radius, _radius, down, length, out var distance, out contact);
+                    fraction = distance / length;
+                    surface = down ? Vector3.UnitY : -Vector3.UnitY;
+                }
+                else
+                {
+                    met = box.SweepHorizontal(center.ToN(), HalfLength, _radius, direction * length, out fraction, out surface, out contact);
+                }
+                if (met == false)
+                {
+                    continue;
+                }
+                if (met == true)
+                {
+                    if (fraction < best)
+                    {
+                        best = fraction;
+                        hit = new SweepHit(surface, contact, fraction * length, shape);
+                    }
+                    continue;
+                }
             }
             var body = shape.RigidBody;
             var orientation = body.Orientation;

@@ -173,3 +173,26 @@ public class CharacterBodyTests
         Assert.True(c.Position.Z < 2 - 0.35f, $"standing capsule went under the ceiling again: z = {c.Position.Z}");
     }
 }
+
+public class CharacterBodyRobustnessTests
+{
+    [Fact]
+    public void WanderingThroughAGeneratedHouseNeverLeavesItsFloors()
+    {
+        using var space = new PhysicsSpace();
+        GeneratedHouse.Build(space);
+        var c = space.CreateCharacter(new Vector3(2, 1.05f, 2));
+        c.Height = 2;
+        c.Radius = 0.4f;
+        c.StepOffset = 0.35f;
+        var random = new Random(5);
+        var heading = Vector3.Zero;
+        for (var frame = 0; frame < 6000; frame++)
+        {
+            if (frame % 60 == 0) heading = GeneratedHouse.RandomDirection(random) with { Y = 0 };
+            c.SimpleMove(heading * 4, 1 / 60f);
+            var p = c.Position;
+            Assert.True(p.Y > 1 && p.Y < 2.3f && p.X > -0.3f && p.Z > -0.3f && p.X < 32 && p.Z < 32, $"frame {frame}: {p}");
+        }
+    }
+}

@@ -281,7 +281,7 @@ internal sealed class PhysicsBody
         UpdateMass();
     }
 
-    private PhysicsCollider Add(in ColliderGeometry geometry, Vector3 localPosition, Quaternion? localRotation, int layer,
+    internal PhysicsCollider Add(in ColliderGeometry geometry, Vector3 localPosition, Quaternion? localRotation, int layer,
         bool isTrigger, object? owner)
     {
         if (IsRemoved)

@@ -129,6 +129,8 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    public bool IsDisposed => _world.IsDisposed;
+
     /// <summary>Puts a collider into the world: its shapes onto its Jitter2 body, or into the trigger list.</summary>
     internal void Attach(PhysicsCollider collider)
     {

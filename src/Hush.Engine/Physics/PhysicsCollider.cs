@@ -61,8 +61,12 @@ internal sealed class PhysicsCollider
                 throw new InvalidOperationException("A mesh collider's triangles are fixed; remove it and add a new one.");
             }
             value.Validate();
+            var kindChanged = value.Kind != _geometry.Kind;
             _geometry = value;
-            Rebuild();
+            if (kindChanged || !TryResizeInPlace())
+            {
+                Rebuild();
+            }
         }
     }
 
@@ -139,6 +143,41 @@ internal sealed class PhysicsCollider
     }
 
     internal void SetMesh(TriangleMesh mesh) => _mesh = mesh;
+
+    /// <summary>
+    /// Resizes the existing shape instead of making a new one, so a capsule eased every frame (crouching)
+    /// allocates nothing. Trigger volumes are plain numbers and need nothing at all.
+    /// </summary>
+    private bool TryResizeInPlace()
+    {
+        if (IsRemoved || !_enabled || _isTrigger)
+        {
+            return true;
+        }
+        if (Shapes.Count != 1)
+        {
+            return false;
+        }
+        switch (Shapes[0])
+        {
+            case BoxColliderShape box:
+                box.Size = _geometry.Size.ToJ();
+                break;
+            case SphereColliderShape sphere:
+                sphere.Radius = _geometry.Radius;
+                break;
+            case CapsuleColliderShape capsule:
+                capsule.Radius = _geometry.Radius;
+                capsule.Length = 2 * _geometry.CapsuleHalfLength;
+                break;
+            default:
+                return false;
+        }
+        Shapes[0].UpdateWorldBoundingBox();
+        Body.Space.Tree.Update(Shapes[0]);
+        Body.UpdateMass();
+        return true;
+    }
 
     internal void Rebuild()
     {

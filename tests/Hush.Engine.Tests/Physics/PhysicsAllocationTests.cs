@@ -30,4 +30,28 @@ public class PhysicsAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
     }
+
+    [Fact]
+    public void EasingTheCapsuleHeightEveryFrameAllocatesNothingAndQueriesSeeIt()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        var player = s.Object("Player", new Vector3(0, 1.05f, 0));
+        var controller = player.AddComponent<CharacterController>();
+        player.AddComponent<Walker>();
+        s.Run(10);
+        var origin = new Vector3(0, 1.8f, -3); // at head height: hits a standing capsule, misses a crouched one
+        Assert.True(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            controller.Height += (1.2f - controller.Height) * 0.2f;
+            controller.Center = new Vector3(0, -(2 - controller.Height) / 2, 0);
+            s.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        Assert.True(s.World.Raycast(origin with { Y = 0.5f }, Vector3.UnitZ, out _, 10));
+    }
 }

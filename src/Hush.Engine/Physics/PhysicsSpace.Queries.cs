@@ -16,6 +16,13 @@ internal sealed partial class PhysicsSpace
     private uint _queryMask;
     private PhysicsBody? _queryIgnoredBody;
 
+    // Sphere casts meet boxes in closed form inside the tree's pre-filter; the nearest such hit is kept here.
+    private const float ClosedFormReach = 1000;
+    private bool _sphereClosedForm;
+    private Vector3 _sphereOrigin, _sphereMove;
+    private float _sphereRadius, _sphereReach, _sphereBest;
+    private PhysicsHit _sphereHit;
+
     /// <summary>
     /// The nearest collider on <paramref name="mask"/> along a ray, up to <paramref name="maxDistance"/>
     /// (infinity allowed). Colliders that contain the ray's origin are not hit.
@@ -64,6 +71,12 @@ internal sealed partial class PhysicsSpace
         }
         _queryMask = mask.Bits;
         _queryIgnoredBody = ignore;
+        _sphereClosedForm = maxDistance <= ClosedFormReach;
+        _sphereOrigin = origin;
+        _sphereRadius = radius;
+        _sphereReach = maxDistance;
+        _sphereMove = direction * maxDistance;
+        _sphereBest = float.MaxValue;
         var position = origin.ToJ();
         var sweep = direction.ToJ();
         JVector pointB, normal;
@@ -73,12 +86,18 @@ internal sealed partial class PhysicsSpace
             ? Tree.SweepCastSphere(radius, in position, in sweep, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda)
             : Tree.SweepCastSphere(radius, in position, in sweep, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
         _queryIgnoredBody = null;
+        _sphereClosedForm = false;
         if (found)
         {
             // Sweep normals point from the moving sphere into the target; the surface normal faces back.
             hit = new PhysicsHit(((IColliderShape)proxy!).Collider, pointB.ToN(), -normal.ToN(), lambda);
         }
-        if (HitsTriggers(triggers) && SphereCastTriggers(origin, radius, direction, found ? lambda : maxDistance, mask, ref hit))
+        if (_sphereBest < (found ? lambda : float.MaxValue))
+        {
+            hit = _sphereHit;
+            found = true;
+        }
+        if (HitsTriggers(triggers) && SphereCastTriggers(origin, radius, direction, found ? hit.Distance : maxDistance, mask, ref hit))
         {
             found = true;
         }
@@ -110,9 +129,32 @@ internal sealed partial class PhysicsSpace
     // A ray that starts inside a shape reports it with a zero normal; such shapes are not hit.
     private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0;
 
-    private bool SweepPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape shape && (_queryMask & (1u << shape.Collider.Layer)) != 0
-        && shape.Collider.Body != _queryIgnoredBody;
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape || (_queryMask & (1u << shape.Collider.Layer)) == 0
+            || shape.Collider.Body == _queryIgnoredBody)
+        {
+            return false;
+        }
+        if (!_sphereClosedForm || proxy is not BoxColliderShape box)
+        {
+            return true;
+        }
+        var body = box.RigidBody;
+        var rotation = body.Orientation.ToN();
+        var inverse = Quaternion.Conjugate(rotation);
+        var start = Vector3.Transform(_sphereOrigin - body.Position.ToN(), inverse);
+        var move = Vector3.Transform(_sphereMove, inverse);
+        if (SphereBoxSweep.Sweep(start, move, _sphereRadius, box.Size.ToN() * 0.5f, out var time, out var normal)
+            && time * _sphereReach < _sphereBest)
+        {
+            _sphereBest = time * _sphereReach;
+            var worldNormal = Vector3.Transform(normal, rotation);
+            var centre = _sphereOrigin + _sphereMove * time;
+            _sphereHit = new PhysicsHit(shape.Collider, centre - worldNormal * _sphereRadius, worldNormal, _sphereBest);
+        }
+        return false;
+    }
 
     // A sweep that starts overlapping a shape reports it at zero; such shapes are not hit.
     private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > 0;

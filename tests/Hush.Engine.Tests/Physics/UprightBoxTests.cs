@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Hush.Tests.Physics;
 
-/// <summary>The closed-form capsule tests must agree with Jitter2's iterative narrow phase.</summary>
+/// <summary>The closed-form capsule and sphere tests must agree with Jitter2's iterative narrow phase.</summary>
 public class UprightBoxTests
 {
     private const float Radius = 0.4f;
@@ -80,5 +80,46 @@ public class UprightBoxTests
         Assert.Equal(1.5f, distance, 4);
         Assert.Equal(1, away.Y, 4);
         Assert.False(box.SegmentDistance(Vector3.Zero, 0.5f, out _, out _));
+    }
+
+    [Fact]
+    public void SphereSweepsAgreeWithTheNarrowPhase()
+    {
+        using var space = new PhysicsSpace();
+        var random = new Random(17);
+        var hits = 0;
+        for (var i = 0; i < 500; i++)
+        {
+            var half = new Vector3(0.05f + (float)random.NextDouble() * 1.5f, 0.05f + (float)random.NextDouble() * 1.5f, 0.05f + (float)random.NextDouble() * 1.5f);
+            var rotation = Quaternion.Normalize(new Quaternion((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f));
+            var body = space.CreateBody(BodyKind.Static, Vector3.Zero, rotation);
+            var shape = body.AddBox(half * 2).Shapes[0];
+            var radius = 0.05f + (float)random.NextDouble() * 0.6f;
+            var start = new Vector3((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4);
+            // Aim near the box so that faces, edges and corners are all met.
+            var target = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * 3;
+            var move = (target - start) * 1.5f;
+
+            var inverse = Quaternion.Conjugate(rotation);
+            var met = SphereBoxSweep.Sweep(Vector3.Transform(start, inverse), Vector3.Transform(move, inverse), radius, half, out var time, out _);
+
+            var sphere = new SupportPrimitives.Sphere(radius);
+            var identity = JQuaternion.Identity;
+            var orientation = rotation.ToJ();
+            var position = JVector.Zero;
+            var c = start.ToJ();
+            var sweep = move.ToJ();
+            var still = JVector.Zero;
+            var jitterMet = NarrowPhase.Sweep(in sphere, in shape, in identity, in orientation, in c, in position, in sweep, in still,
+                out _, out _, out _, out var lambda) && lambda > 0 && lambda <= 1;
+            Assert.True(jitterMet == met, $"case {i}: closed form {met} ({time}), narrow phase {jitterMet} (λ {lambda})");
+            if (met)
+            {
+                Assert.True(MathF.Abs(lambda - time) * move.Length() < 2e-3f, $"case {i}: {time} vs {lambda}");
+                hits++;
+            }
+            space.RemoveBody(body);
+        }
+        Assert.True(hits > 100, $"only {hits} hits");
     }
 }

@@ -194,16 +194,23 @@ public sealed class ClipPlayer : Component
     {
         _firedEvents.Clear();
         int count = _states.Count;
+        int playing = 0;
+        for (int i = 0; i < count; i++)
+            if (_states[i].Playing) playing++;
+        bool first = true;
         for (int i = 0; i < count; i++)
         {
             var s = _states[i];
-            if (s.Playing) Step(s, deltaTime);
+            if (!s.Playing) continue;
+            // The lowest of several clips is the base the others blend over; a clip alone blends over the held pose.
+            Step(s, deltaTime, asBase: first && playing > 1);
+            first = false;
         }
         StartQueuedIfIdle();
         if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, Object, App.Log, _eventWarned);
     }
 
-    private void Step(ClipState s, float deltaTime)
+    private void Step(ClipState s, float deltaTime, bool asBase)
     {
         var c = s.Clip;
         if (s.JustStarted)
@@ -226,7 +233,7 @@ public sealed class ClipPlayer : Component
         }
 
         s.Tracks ??= ClipSampler.Bind(c, Object, App.Log);
-        ClipSampler.Sample(s.Tracks, c.MapTime(s.Time), s.Weight);
+        ClipSampler.Sample(s.Tracks, c.MapTime(s.Time), asBase && s.Weight > 0f ? 1f : s.Weight);
 
         bool ended = c.WrapMode == ClipWrapMode.Once && (s.Speed >= 0f ? s.Time >= c.Length : s.Time <= 0f);
         bool fadedOut = s.TargetWeight == 0f && s.Weight <= 0f;
@@ -239,7 +246,7 @@ public sealed class ClipPlayer : Component
         var (state, fade) = _queue[0];
         _queue.RemoveAt(0);
         CrossFade(state.Clip.Name, fade);
-        Step(state, 0f); // shown in this frame, so the queue leaves no gap frame
+        Step(state, 0f, asBase: false); // shown in this frame, so the queue leaves no gap frame
     }
 
     private void BeginState(ClipState state, float weight)

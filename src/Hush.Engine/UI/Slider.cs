@@ -56,7 +56,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     {
         float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
         newValue = Math.Clamp(newValue, lo, hi);
-        if (wholeNumbers) newValue = MathF.Round(newValue);
+        if (wholeNumbers) newValue = MathF.Round(newValue, MidpointRounding.AwayFromZero);
         if (newValue == value) return;
         value = newValue;
         if (notify) onValueChanged.Invoke(App.Log);

@@ -16,8 +16,8 @@ public sealed class UiScreen
     /// <summary>Window height in pixels.</summary>
     public float Height { get; set; } = 720f;
 
-    /// <summary>The pointer's position in pixels from the window's top left.</summary>
-    public Vector2 PointerPosition { get; set; }
+    /// <summary>The pointer's position in pixels from the window's top left; NaN until the host reports one.</summary>
+    public Vector2 PointerPosition { get; set; } = new(float.NaN);
 
     /// <summary>Whether the pointer is pressed (left mouse button or a touch).</summary>
     public bool PointerHeld { get; set; }

@@ -27,7 +27,8 @@ public sealed partial class UiSystem
     private static PointerSlot[] CreateSlots()
     {
         var slots = new PointerSlot[MaxPointers];
-        for (int i = 0; i < slots.Length; i++) slots[i] = new PointerSlot { Event = { PointerId = i } };
+        // No position is known until the first report, so nothing shows as hovered.
+        for (int i = 0; i < slots.Length; i++) slots[i] = new PointerSlot { Event = { PointerId = i, Position = new Vector2(float.NaN) } };
         return slots;
     }
 
@@ -99,7 +100,7 @@ public sealed partial class UiSystem
     {
         var slot = Slot(pointerId);
         var e = slot.Event;
-        e.Delta = screenPoint - e.Position;
+        e.Delta = float.IsNaN(e.Position.X) ? Vector2.Zero : screenPoint - e.Position;
         e.Position = screenPoint;
         UpdateHover(slot, Raycast(screenPoint));
         if (slot.Held && slot.Drag is { } drag && IsLive(drag)) drag.OnDrag(e);
@@ -135,11 +136,11 @@ public sealed partial class UiSystem
     {
         var screen = UiScreen.Of(Scene.App);
         var position = screen.PointerPosition;
+        if (float.IsNaN(position.X)) return; // the host has not reported a pointer
         if (position != _screenPointerPosition)
         {
-            if (!float.IsNaN(_screenPointerPosition.X)) PointerMove(position);
-            else _pointers[0].Event.Position = position;
             _screenPointerPosition = position;
+            PointerMove(position);
         }
         if (screen.PointerHeld != _screenPointerHeld)
         {

@@ -4,12 +4,13 @@ namespace Hush.Engine.Animation;
 
 /// <summary>
 /// Plays named clips on its object and the objects below it: play, rewind, stop, cross-fades and queued cross-fades,
-/// playback rate per clip, and clip events called on the components of its own object.
+/// playback rate per clip, and clip events called by name on the components of an object (its own by default).
 /// </summary>
 /// <remarks>
 /// Clips are sampled once per frame by the scene's <see cref="AnimationSystem"/>, after the components' per-frame steps
 /// and routines, with the scaled frame time (so clips stand still while the game is paused). A clip started during a
-/// frame shows its first pose in that frame. Events are called after the frame's poses are written; an event may play,
+/// frame shows its first pose in that frame. Events are called on the components of <see cref="eventReceiver"/> (the
+/// player's own object by default) after the frame's poses are written; an event may play,
 /// stop or queue clips on this player. Nothing here allocates per frame once every clip has been played once.
 /// </remarks>
 public sealed class ClipPlayer : Component
@@ -22,6 +23,9 @@ public sealed class ClipPlayer : Component
 
     /// <summary>Whether the default clip starts by itself each time the player is enabled.</summary>
     public bool playAutomatically = true;
+
+    /// <summary>The object whose components receive clip events; the player's own object when null.</summary>
+    public SceneObject? eventReceiver;
 
     private readonly List<ClipState> _states = [];   // in the order they last started: later ones blend over earlier ones
     private readonly List<(ClipState State, float Fade)> _queue = [];
@@ -207,7 +211,7 @@ public sealed class ClipPlayer : Component
             first = false;
         }
         StartQueuedIfIdle();
-        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, Object, App.Log, _eventWarned);
+        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, eventReceiver ?? Object, App.Log, _eventWarned);
     }
 
     private void Step(ClipState s, float deltaTime, bool asBase)

@@ -15,6 +15,9 @@ internal struct BoundTrack
 /// <summary>Ties clips to objects, samples them into the objects' properties and finds the events a step passes.</summary>
 internal static class ClipSampler
 {
+    // Which operation of a component type an event calls, misses included, so footsteps do not search by reflection.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string, Type?), OperationInvoker?> s_receivers = new();
+
     /// <summary>Resolves every track of <paramref name="clip"/> below <paramref name="root"/>; unresolved tracks are logged once and skipped.</summary>
     public static BoundTrack[] Bind(AnimationClip clip, SceneObject root, Log? log)
     {
@@ -186,6 +189,11 @@ internal static class ClipSampler
         ? (p > lo || (includeFrom && p == lo)) && p <= hi
         : p >= lo && (p < hi || (includeFrom && p == hi));
 
+    private static OperationInvoker? FindReceiver(Type type, ClipEvent e) =>
+        s_receivers.GetOrAdd((type, e.Operation, e.Argument?.GetType()), static key => key.Item3 is null
+            ? OperationInvoker.FindAny(key.Item1, key.Item2)
+            : OperationInvoker.Find(key.Item1, key.Item2, key.Item3) ?? OperationInvoker.Find(key.Item1, key.Item2));
+
     /// <summary>Calls each event's operation on the components of <paramref name="receiver"/> that have it.</summary>
     public static void Dispatch(List<ClipEvent> events, SceneObject receiver, Log log, HashSet<ClipEvent> warned)
     {
@@ -199,10 +207,7 @@ internal static class ClipSampler
             {
                 var component = components[c];
                 if (!component.IsActiveAndEnabled) continue;
-                var type = component.GetType();
-                var invoker = e.Argument is null
-                    ? OperationInvoker.FindAny(type, e.Operation)
-                    : OperationInvoker.Find(type, e.Operation, e.Argument.GetType()) ?? OperationInvoker.Find(type, e.Operation);
+                var invoker = FindReceiver(component.GetType(), e);
                 if (invoker is null) continue;
                 received = true;
                 try

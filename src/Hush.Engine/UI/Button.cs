@@ -1,19 +1,24 @@
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Engine.Scenes;
 
 namespace Hush.Engine.UI;
 
 /// <summary>
-/// A pressable control: a press and release on it calls <see cref="onClick"/> while it is interactable. It tints its
-/// target graphic (the image on its object by default) for the normal, hovered, pressed and disabled looks.
+/// A pressable control: a press and release on it calls <see cref="onClick"/> (level data), then <see cref="Clicked"/>
+/// (code), while it is interactable. It tints its target graphic (the image on its object by default) for the normal,
+/// hovered, pressed and disabled looks.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerHoverHandler
 {
     /// <summary>Whether it reacts; a group above that is not interactable switches it off too.</summary>
     public bool interactable = true;
 
-    /// <summary>What a click does.</summary>
-    public UiEvent onClick = new();
+    /// <summary>What a click does (level data).</summary>
+    public DesignerEvent onClick = new();
+
+    /// <summary>Raised after <see cref="onClick"/> on each click.</summary>
+    public event Action? Clicked;
 
     /// <summary>The graphic tinted by the looks; the image on this object when null.</summary>
     public Graphic? targetGraphic;
@@ -56,7 +61,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <inheritdoc />
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsInteractable()) onClick.Invoke(App.Log);
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+        Clicked?.Invoke();
     }
 
     /// <inheritdoc />
@@ -75,14 +82,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 public sealed class PointerEventTrigger : Component, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Called when the pointer goes down on the object.</summary>
-    public UiEvent onPointerDown = new();
+    public DesignerEvent onPointerDown = new();
 
     /// <summary>Called when that pointer is released.</summary>
-    public UiEvent onPointerUp = new();
+    public DesignerEvent onPointerUp = new();
 
     /// <inheritdoc />
-    public void OnPointerDown(PointerEvent e) => onPointerDown.Invoke(App.Log);
+    public void OnPointerDown(PointerEvent e) => onPointerDown.Invoke();
 
     /// <inheritdoc />
-    public void OnPointerUp(PointerEvent e) => onPointerUp.Invoke(App.Log);
+    public void OnPointerUp(PointerEvent e) => onPointerUp.Invoke();
 }

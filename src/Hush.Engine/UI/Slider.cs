@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Engine.Scenes;
 
 namespace Hush.Engine.UI;
 
@@ -41,8 +42,11 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     /// <summary>The rectangle placed at the value, or null.</summary>
     public RectTransform? handleRect;
 
-    /// <summary>Called after a drag changed the value.</summary>
-    public UiEvent onValueChanged = new();
+    /// <summary>Called after the value changed through <see cref="SetValue"/> or a drag (level data).</summary>
+    public DesignerEvent onValueChanged = new();
+
+    /// <summary>Raised with the new value after <see cref="onValueChanged"/>.</summary>
+    public event Action<float>? ValueChanged;
 
     /// <summary>The value as a fraction of the range, from 0 to 1.</summary>
     public float NormalizedValue
@@ -59,7 +63,9 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
         if (wholeNumbers) newValue = MathF.Round(newValue, MidpointRounding.AwayFromZero);
         if (newValue == value) return;
         value = newValue;
-        if (notify) onValueChanged.Invoke(App.Log);
+        if (!notify) return;
+        onValueChanged.Invoke();
+        ValueChanged?.Invoke(value);
     }
 
     /// <inheritdoc />

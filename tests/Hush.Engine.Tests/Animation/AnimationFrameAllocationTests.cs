@@ -7,7 +7,7 @@ namespace Hush.Tests.Animation;
 
 public class AnimationFrameAllocationTests
 {
-    private sealed class Driver : Component, ILookAtHandler
+    private sealed class HunterDriver : Component, ILookAtHandler
     {
         public Animator? animator;
         public SceneObject? target;
@@ -29,7 +29,7 @@ public class AnimationFrameAllocationTests
         public void FootStepPlay() { }
     }
 
-    private sealed class Menu : Component, IImmediateGuiHandler
+    private sealed class AmmoReadout : Component, IImmediateGuiHandler
     {
         public void OnImmediateGui(ImmediateGui gui)
         {
@@ -66,7 +66,7 @@ public class AnimationFrameAllocationTests
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
-        scene.CreateObject("Menu").AddComponent<Menu>();
+        scene.CreateObject("AmmoReadout").AddComponent<AmmoReadout>();
         var target = scene.CreateObject("Player");
         for (int i = 0; i < 50; i++)
         {
@@ -78,7 +78,7 @@ public class AnimationFrameAllocationTests
             var player = o.AddComponent<ClipPlayer>();
             player.AddClip(bob);
             player.clip = bob;
-            o.AddComponent<Driver>().Enabled = false; // receives the footstep events
+            o.AddComponent<HunterDriver>().Enabled = false; // receives the footstep events
         }
         for (int i = 0; i < 10; i++)
         {
@@ -87,7 +87,7 @@ public class AnimationFrameAllocationTests
             scene.CreateObject("Head", o).LocalPosition = new Vector3(0f, 1.7f, 0f);
             var animator = o.AddComponent<Animator>();
             animator.controller = library.FindController("Hunter");
-            var driver = o.AddComponent<Driver>();
+            var driver = o.AddComponent<HunterDriver>();
             driver.animator = animator;
             driver.target = target;
         }

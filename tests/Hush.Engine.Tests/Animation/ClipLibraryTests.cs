@@ -33,14 +33,14 @@ public class ClipLibraryTests
             { "property": "CanvasGroup.alpha", "keys": [ [0, 0], [1, 1] ] },
             { "property": "Image.color", "keys": [ [0, [1, 0, 0, 1]], [1, [0, 0, 1, 1], "smooth"] ] },
             { "property": "Image.fillAmount", "keys": [ [0, 1], [1, 0.5] ] },
-            { "path": "Lamp", "property": "Lamp.intensity", "keys": [ [0, 0], [1, 2] ] },
+            { "path": "Lamp", "property": "FlickerLight.intensity", "keys": [ [0, 0], [1, 2] ] },
             { "path": "Lamp", "property": "active", "keys": [ [0, 1], [0.5, 0] ] }
           ],
           "events": [ { "time": 0.5, "operation": "Hit", "argument": 3 } ] }
         """;
 
     // Stands in for a light from another service: a plain public float is animatable by name.
-    private sealed class Lamp : Component
+    private sealed class FlickerLight : Component
     {
         public float intensity = -1f;
     }
@@ -58,7 +58,7 @@ public class ClipLibraryTests
         var group = f.Root.AddComponent<CanvasGroup>();
         var image = f.Root.AddComponent<Image>();
         var lampObject = f.Scene.CreateObject("Lamp", f.Root);
-        var lamp = lampObject.AddComponent<Lamp>();
+        var lamp = lampObject.AddComponent<FlickerLight>();
         var player = f.AddPlayer(clip);
         player.Play("Blood");
         f.Run(5); // played 0.5 s

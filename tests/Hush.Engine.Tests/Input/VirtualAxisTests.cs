@@ -102,7 +102,7 @@ public class VirtualAxisTests
     }
 
     // The shape of the on-screen stick: pointer events on a base image publish "Horizontal" and "Vertical".
-    private sealed class Stick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    private sealed class OnScreenStick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
     {
         private VirtualAxis? _x, _y;
         protected internal override void OnEnable()
@@ -150,7 +150,7 @@ public class VirtualAxisTests
         var rect = stickObject.AddComponent<RectTransform>();
         rect.sizeDelta = new Vector2(200f, 200f);
         stickObject.AddComponent<Image>();
-        var stick = stickObject.AddComponent<Stick>();
+        var stick = stickObject.AddComponent<OnScreenStick>();
         app.SetActiveScene(scene);
         var ui = scene.GetOrAddSystem<UiSystem>();
 

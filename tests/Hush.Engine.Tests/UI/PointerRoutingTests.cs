@@ -79,7 +79,7 @@ public class PointerRoutingTests
         Assert.Equal((0, 0), (firstClicks(), secondClicks()));
     }
 
-    private sealed class Recorder : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    private sealed class PointerRecorder : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
     {
         public readonly List<string> Events = [];
         public void OnPointerDown(PointerEvent e) => Events.Add($"down {e.Position.X}");
@@ -92,7 +92,7 @@ public class PointerRoutingTests
     {
         var f = new UiFixture();
         var stick = f.Element("Stick", size: new Vector2(200f, 200f), image: false);
-        var recorder = stick.Object.AddComponent<Recorder>();
+        var recorder = stick.Object.AddComponent<PointerRecorder>();
         f.Element("Knob", stick.Object, size: new Vector2(50f, 50f)); // only the knob child has an image
 
         f.Screen.PointerPosition = Overlap;
@@ -117,7 +117,7 @@ public class PointerRoutingTests
         slider.maxValue = 10f;
         slider.wholeNumbers = true;
         int changes = 0;
-        slider.onValueChanged.AddListener(() => changes++);
+        slider.ValueChanged += _ => changes++;
 
         f.System.PointerDown(new Vector2(350f, 300f)); // a quarter along
         Assert.Equal(3f, slider.value); // 2.5 snapped

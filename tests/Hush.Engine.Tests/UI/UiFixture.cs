@@ -64,7 +64,7 @@ internal sealed class UiFixture
         var rect = Element(name, parent, position: position, size: size);
         var button = rect.Object.AddComponent<Button>();
         int clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.Clicked += () => clicks++;
         return (button, () => clicks);
     }
 

@@ -12,6 +12,8 @@ public sealed partial class Enemy
     private const string AnimMagnitude = "Magnitude";
     private const string AnimPatrol = "Patrol";
 
+    private PhysicsWorld? _physics;
+
     // Gives the hit object and its distance, or the full length when nothing is hit.
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hit, out float distance)
     {
@@ -19,7 +21,12 @@ public sealed partial class Enemy
         hit = null;
         // A ray with no direction sees nothing (the player standing exactly on the hunter's position).
         if (direction.LengthSquared() == 0f) return false;
-        return PhysicsQueries.Raycast(Scene, origin, direction, maxDistance, mask, out hit);
+        _physics ??= Scene.GetOrAddSystem<PhysicsWorld>();
+        if (!_physics.Raycast(origin, direction, out var found, maxDistance, mask)) return false;
+        // The collider's own object: door sides and the player's body are found on it.
+        hit = found.Object;
+        distance = found.Distance;
+        return true;
     }
 
     private bool NearestMeshPoint(Vector3 point, float radius, out Vector3 nearest) =>

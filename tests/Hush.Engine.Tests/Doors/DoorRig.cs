@@ -36,9 +36,13 @@ internal sealed class DoorRig
         var doorObject = Scene.CreateObject("Door");
         doorObject.Position = new Vector3(0f, 1f, 3f);
         Clips = doorObject.AddComponent<ClipPlayer>();
-        foreach (var name in new[] { "OpenA", "OpenB", "CloseA", "CloseB" }) Clips.AddClip(name, SwingSeconds);
-        Clips.AddClip("Rattle", RattleSeconds);
-        if (withBody) Body = doorObject.AddComponent<Rigidbody>();
+        foreach (var name in new[] { "OpenA", "OpenB", "CloseA", "CloseB" }) Clips.AddClip(Clip(name, SwingSeconds));
+        Clips.AddClip(Clip("Rattle", RattleSeconds));
+        if (withBody)
+        {
+            Body = doorObject.AddComponent<Rigidbody>();
+            Body.IsKinematic = true; // as placed in the level
+        }
 
         LockedText = Scene.CreateObject("LockedText");
         LockedText.SetActive(false);
@@ -89,7 +93,13 @@ internal sealed class DoorRig
     public DoorSiders SideA { get; }
     public DoorSiders SideB { get; }
 
-    public List<string> ClipsPlayed => Clips.Played;
+    /// <summary>The clip that plays now on the door, or null.</summary>
+    public string? Playing => PlayingOn(Clips);
+
+    public static string? PlayingOn(ClipPlayer player) => player.clips.FirstOrDefault(c => player.IsPlaying(c.Name))?.Name;
+
+    /// <summary>A clip that animates nothing and lasts <paramref name="seconds"/>.</summary>
+    public static AnimationClip Clip(string name, float seconds) => new(name, [], ClipWrapMode.Once, length: seconds);
 
     public string[] SoundsPlayed => [.. Audio.Started.Select(p => p.Clip)];
 
@@ -107,9 +117,9 @@ internal sealed class DoorRig
     public Lock AddLock(string name, int needItem, Door? door, bool countIt = true)
     {
         var obj = Scene.CreateObject(name);
-        var body = obj.AddComponent<Rigidbody>();
+        obj.AddComponent<Rigidbody>().IsKinematic = true;
         var clips = obj.AddComponent<ClipPlayer>();
-        clips.AddClip("Drop", 0.5f);
+        clips.AddClip(Clip("Drop", 0.5f));
         var onDie = new DesignerEvent();
         var l = new Lock { door = door, needItem = needItem, removeAfterOpen = true, unlockAnim = "Drop", unlockSound = Sound(name + "-unlock"), onDie = onDie };
         obj.AddComponent(l);

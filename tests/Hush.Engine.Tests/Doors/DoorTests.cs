@@ -21,7 +21,7 @@ public class DoorTests
         rig.Door.state = state;
         rig.Door.InteractDoor(side);
 
-        Assert.Equal([clip], rig.ClipsPlayed);
+        Assert.Equal(clip, rig.Playing);
         Assert.Equal(newState, rig.Door.state);
         Assert.Equal([sound], rig.SoundsPlayed);
         Assert.Equal(state == 0 ? 1 : 0, rig.Events.Count); // onUnlock fires on every opening, never on closing
@@ -32,10 +32,12 @@ public class DoorTests
     {
         var rig = new DoorRig();
         rig.SideB.InteractWithDoor();
-        rig.Seconds(DoorRig.SwingSeconds);
+        Assert.Equal("OpenB", rig.Playing);
+        rig.Seconds(DoorRig.SwingSeconds + DoorRig.Dt);
+        Assert.Null(rig.Playing);
         rig.SideA.InteractWithDoor();
 
-        Assert.Equal(["OpenB", "CloseB"], rig.ClipsPlayed);
+        Assert.Equal("CloseB", rig.Playing);
         Assert.Equal(0, rig.Door.state);
     }
 
@@ -47,12 +49,14 @@ public class DoorTests
         rig.Frames(2);
         rig.SideA.InteractWithDoor();
         rig.SideB.InteractWithDoor();
-        Assert.Equal(["OpenA"], rig.ClipsPlayed);
+        Assert.Equal("OpenA", rig.Playing);
         Assert.Equal(1, rig.Door.state);
+        Assert.Equal(["open"], rig.SoundsPlayed);
 
         rig.Seconds(DoorRig.SwingSeconds); // the clip has ended; a request now counts
+        Assert.Null(rig.Playing);
         rig.SideB.InteractWithDoor();
-        Assert.Equal(["OpenA", "CloseA"], rig.ClipsPlayed);
+        Assert.Equal("CloseA", rig.Playing);
     }
 
     [Fact]
@@ -62,12 +66,13 @@ public class DoorTests
         rig.Door.locked = true;
         rig.SideA.InteractWithDoor();
         Assert.True(rig.LockedText.ActiveSelf);
-        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+        Assert.Equal("Rattle", rig.Playing);
         Assert.Equal(["try"], rig.SoundsPlayed);
 
         rig.Seconds(1f);
         rig.SideB.InteractWithDoor(); // a second attempt a second later
-        Assert.Equal(["Rattle", "Rattle"], rig.ClipsPlayed);
+        Assert.Equal("Rattle", rig.Playing);
+        Assert.Equal(["try", "try"], rig.SoundsPlayed);
         rig.Seconds(1f - DoorRig.Dt);
         Assert.True(rig.LockedText.ActiveSelf);
         rig.Frames(1);
@@ -89,18 +94,18 @@ public class DoorTests
         Assert.Equal(["unlock"], rig.SoundsPlayed);
         Assert.False(rig.Door.locked);
         Assert.Equal(0, rig.Door.state);
-        Assert.Empty(rig.ClipsPlayed);
+        Assert.Null(rig.Playing);
 
         first.UnlockLock();
         Assert.Equal(1, rig.Door.locksCount);
-        Assert.True(rig.Body!.isKinematic);
+        Assert.True(rig.Body!.IsKinematic);
         rig.SideA.InteractWithDoor();
-        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+        Assert.Equal("Rattle", rig.Playing);
 
         second.UnlockLock();
         Assert.Equal(0, rig.Door.locksCount);
-        Assert.False(rig.Body.isKinematic); // handed to physics with the last lock
-        rig.Seconds(DoorRig.RattleSeconds);
+        Assert.False(rig.Body.IsKinematic); // handed to physics with the last lock
+        rig.Seconds(DoorRig.RattleSeconds + DoorRig.Dt);
         rig.SideA.InteractWithDoor();
         Assert.Equal(1, rig.Door.state);
     }
@@ -113,9 +118,9 @@ public class DoorTests
         rig.AddLock("Stray", 9, rig.Door, countIt: false).UnlockLock();
 
         Assert.Equal(-1, rig.Door.locksCount);
-        Assert.False(rig.Body!.isKinematic);
+        Assert.False(rig.Body!.IsKinematic);
         rig.SideB.InteractWithDoor();
-        Assert.Equal(["Rattle"], rig.ClipsPlayed);
+        Assert.Equal("Rattle", rig.Playing);
         Assert.Equal(0, rig.Door.state);
     }
 
@@ -127,8 +132,8 @@ public class DoorTests
         l.UnlockLock();
 
         Assert.True(l.isOpen);
-        Assert.False(l.GetComponent<Rigidbody>()!.isKinematic);
-        Assert.Equal(["Drop"], l.GetComponent<ClipPlayer>()!.Played);
+        Assert.False(l.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Equal("Drop", DoorRig.PlayingOn(l.GetComponent<ClipPlayer>()!));
         Assert.Equal(["Padlock-unlock"], rig.SoundsPlayed);
         Assert.Equal(1, rig.Events.Count);
         Assert.Equal(0, rig.Door.locksCount); // a lock without a door changes none
@@ -146,9 +151,9 @@ public class DoorTests
         rig.Door.LoadState();
         board.LoadState();
 
-        Assert.Equal(["OpenB"], rig.ClipsPlayed);
-        Assert.False(rig.Body!.isKinematic);
-        Assert.False(board.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Equal("OpenB", rig.Playing);
+        Assert.False(rig.Body!.IsKinematic);
+        Assert.False(board.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.Empty(rig.SoundsPlayed);
         Assert.Equal(0, rig.Events.Count);
         Assert.Equal(0, rig.Door.locksCount);
@@ -159,7 +164,7 @@ public class DoorTests
     {
         var rig = new DoorRig();
         rig.Door.LoadState();
-        Assert.Empty(rig.ClipsPlayed);
+        Assert.Null(rig.Playing);
     }
 
     [Fact]

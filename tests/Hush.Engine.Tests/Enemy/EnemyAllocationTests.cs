@@ -12,13 +12,22 @@ public class EnemyAllocationTests
         rig.Hunter.lostTime = 0.5f;
         rig.Player.playerMoving = false;
 
+        rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
+        var wall = rig.Scene.FindByName("Wall0")!;
+        var inTheWay = wall.Position;
+
+        int sightings = 0;
+
+        // The wall lifts out of the way and drops back.
         void Run(int frames)
         {
             for (int i = 0; i < frames; i++)
             {
-                if (i % 40 == 0) rig.ClearWalls();
-                if (i % 40 == 5) rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
+                if (i % 40 == 0) wall.Position = inTheWay + new Vector3(0f, 100f, 0f);
+                if (i % 40 == 5) wall.Position = inTheWay;
+                bool saw = rig.Hunter.seePlayer;
                 rig.Frame();
+                if (rig.Hunter.seePlayer && !saw) sightings++;
             }
         }
 
@@ -28,5 +37,6 @@ public class EnemyAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        Assert.True(sightings >= 10, $"{sightings} sightings");
     }
 }

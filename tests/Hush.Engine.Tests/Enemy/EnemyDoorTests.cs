@@ -18,25 +18,30 @@ public class EnemyDoorTests
         rig.Hunter.doorsLayer = LayerMask.Of(DoorsLayer);
         var doorObject = rig.Scene.CreateObject("Door");
         var clips = doorObject.AddComponent<ClipPlayer>();
-        foreach (var name in new[] { "OpenA", "OpenB", "CloseA", "CloseB" }) clips.AddClip(name, Swing);
-        clips.AddClip("Rattle", Rattle);
+        foreach (var name in new[] { "OpenA", "OpenB", "CloseA", "CloseB" }) clips.AddClip(Doors.DoorRig.Clip(name, Swing));
+        clips.AddClip(Doors.DoorRig.Clip("Rattle", Rattle));
         var door = doorObject.AddComponent<Door>();
         door.animationDoor = clips;
         (door.openNameA, door.openNameB, door.closeNameA, door.closeNameB, door.tryOpenName) = ("OpenA", "OpenB", "CloseA", "CloseB", "Rattle");
+        (door.openSound, door.closeSound, door.tryOpenSound) = (Doors.DoorRig.OpenSound, Doors.DoorRig.CloseSound, Doors.DoorRig.TrySound);
 
         var sideA = rig.Scene.CreateObject("SideA");
         sideA.AddComponent(new DoorSiders { doorSideID = 0, genDoor = door });
-        rig.AddBox(new(-0.5f, 0f, sideZ), new(0.5f, 2.2f, sideZ + 0.05f), sideA, DoorsLayer);
+        HunterRig.AddBox(new(-0.5f, 0f, sideZ), new(0.5f, 2.2f, sideZ + 0.05f), sideA, DoorsLayer);
         return (rig, door, clips);
     }
+
+    private static string[] Sounds(HunterRig rig) => [.. rig.Audio.Started.Select(s => s.Clip)];
 
     [Fact]
     public void TheHeadRayOpensAClosedDoorOnceAwayFromTheSideItFaces()
     {
         var (rig, door, clips) = HunterFacingADoor();
-        rig.Frames(20);
-        Assert.Equal(["OpenA"], clips.Played);
+        rig.Frame();
+        Assert.Equal("OpenA", Doors.DoorRig.PlayingOn(clips));
         Assert.Equal(1, door.state);
+        rig.Frames(20);
+        Assert.Equal(["open"], Sounds(rig));
     }
 
     [Fact]
@@ -45,7 +50,7 @@ public class EnemyDoorTests
         var (rig, door, clips) = HunterFacingADoor();
         door.state = 2;
         rig.Frames(20);
-        Assert.Empty(clips.Played);
+        Assert.Empty(Sounds(rig));
         Assert.Equal(2, door.state);
     }
 
@@ -55,11 +60,11 @@ public class EnemyDoorTests
         var (rig, door, clips) = HunterFacingADoor();
         door.locked = true;
         rig.Frame();
-        Assert.Equal(["Rattle"], clips.Played);
-        rig.Frames((int)(Rattle / HunterRig.Dt) - 1);
-        Assert.Single(clips.Played);
+        Assert.Equal(["try"], Sounds(rig));
+        rig.Frames((int)(Rattle / HunterRig.Dt));
+        Assert.Equal(["try"], Sounds(rig));
         rig.Frame();
-        Assert.Equal(["Rattle", "Rattle"], clips.Played);
+        Assert.Equal(["try", "try"], Sounds(rig));
         Assert.Equal(0, door.state);
     }
 
@@ -68,6 +73,6 @@ public class EnemyDoorTests
     {
         var (rig, _, clips) = HunterFacingADoor(sideZ: 1.1f);
         rig.Frames(5);
-        Assert.Empty(clips.Played);
+        Assert.Empty(Sounds(rig));
     }
 }

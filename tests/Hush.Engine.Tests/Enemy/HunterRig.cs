@@ -20,7 +20,7 @@ internal sealed class HunterRig
     public const float PlayerHeight = 1f;
 
     private readonly FailOnErrors _errors;
-    private readonly List<(Vector3 Min, Vector3 Max, SceneObject? Owner, int Layer)> _walls = [];
+    private readonly List<SceneObject> _walls = [];
 
     public HunterRig(Vector3 playerAt, params Vector3[] wayPoints)
     {
@@ -35,6 +35,9 @@ internal sealed class HunterRig
         Player = playerObject.AddComponent<PlayerController>();
         Player.Enabled = false; // the tests set its flags by hand
         Player.playerMoving = true;
+        var body = playerObject.AddComponent<CapsuleCollider>();
+        body.Radius = 0.4f;
+        body.Height = 1.8f;
 
         var hunterObject = Scene.CreateObject("Hunter");
         hunterObject.Tag = "Enemy";
@@ -45,6 +48,7 @@ internal sealed class HunterRig
         Agent = hunterObject.AddComponent<NavMeshAgent>();
         Agent.stoppingDistance = 0.5f;
         Animator = hunterObject.AddComponent<Animator>();
+        Animator.controller = HunterStateMachine;
 
         WayPoints = new SceneObject[wayPoints.Length];
         for (int i = 0; i < wayPoints.Length; i++)
@@ -67,11 +71,16 @@ internal sealed class HunterRig
         };
         hunterObject.AddComponent(Hunter);
 
-        PhysicsQueries.Handlers.Add(Scene, CastAgainstWalls);
         App.SetActiveScene(Scene);
     }
 
     public RecordingAudioBackend Audio { get; } = new();
+
+    // The parameters the hunter writes, on a single still state.
+    private static readonly AnimatorController HunterStateMachine = new("HunterTest",
+        [new("Magnitude", AnimatorParameterType.Float), new("Patrol", AnimatorParameterType.Bool),
+         new("HitID", AnimatorParameterType.Int), new("HitPlayer", AnimatorParameterType.Trigger)],
+        [new AnimatorState("Idle")], []);
 
     public Application App { get; }
     public Scene Scene { get; }
@@ -98,12 +107,31 @@ internal sealed class HunterRig
         for (int i = 0; i < count; i++) Frame();
     }
 
-    public void AddWall(Vector3 min, Vector3 max) => _walls.Add((min, max, null, 0));
+    public void AddWall(Vector3 min, Vector3 max)
+    {
+        var wall = Scene.CreateObject("Wall" + _walls.Count);
+        AddBox(min, max, wall, 0);
+        _walls.Add(wall);
+    }
 
-    /// <summary>A solid box that belongs to <paramref name="owner"/>, on <paramref name="layer"/>.</summary>
-    public void AddBox(Vector3 min, Vector3 max, SceneObject owner, int layer) => _walls.Add((min, max, owner, layer));
+    /// <summary>Gives <paramref name="owner"/> a solid box from <paramref name="min"/> to <paramref name="max"/> on <paramref name="layer"/>.</summary>
+    public static void AddBox(Vector3 min, Vector3 max, SceneObject owner, int layer)
+    {
+        owner.Layer = layer;
+        owner.Position = (min + max) * 0.5f;
+        owner.AddComponent<BoxCollider>().Size = max - min;
+    }
 
-    public void ClearWalls() => _walls.Clear();
+    // Inactive at once, so the next frame's rays no longer meet them.
+    public void ClearWalls()
+    {
+        foreach (var wall in _walls)
+        {
+            wall.SetActive(false);
+            Scene.Destroy(wall);
+        }
+        _walls.Clear();
+    }
 
     public void PlacePlayer(Vector3 position) => Player.Object.Position = position;
 
@@ -113,50 +141,4 @@ internal sealed class HunterRig
 
     private HidePlace HidingSpot => _hidingSpot ??= Scene.CreateObject("Bed").AddComponent<HidePlace>();
     private HidePlace? _hidingSpot;
-
-    private bool CastAgainstWalls(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hit)
-    {
-        hit = null;
-        if (direction.LengthSquared() == 0f) return false;
-        var dir = Vector3.Normalize(direction);
-        float best = maxDistance;
-        bool any = false;
-        foreach (var (min, max, owner, layer) in _walls)
-            if (mask.Contains(layer) && RayBox(origin, dir, min, max, out float t) && t <= best) { best = t; hit = owner; any = true; }
-        var centre = Player.Object.Position;
-        if (mask.Contains(0) && RaySphere(origin, dir, centre, 0.4f, out float tp) && tp <= best) { hit = Player.Object; any = true; }
-        return any;
-    }
-
-    private static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t)
-    {
-        float tMin = 0f, tMax = float.MaxValue;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = o[a], da = d[a];
-            if (MathF.Abs(da) < 1e-9f)
-            {
-                if (oa < min[a] || oa > max[a]) { t = 0; return false; }
-                continue;
-            }
-            float t1 = (min[a] - oa) / da, t2 = (max[a] - oa) / da;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) { t = 0; return false; }
-        }
-        t = tMin;
-        return true;
-    }
-
-    private static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
-    {
-        var m = o - c;
-        float b = Vector3.Dot(m, d), cc = m.LengthSquared() - r * r;
-        float disc = b * b - cc;
-        t = 0;
-        if (cc > 0f && b > 0f || disc < 0f) return false;
-        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
-        return true;
-    }
 }

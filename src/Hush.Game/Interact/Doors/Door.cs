@@ -100,18 +100,24 @@ public sealed class Door : Component
     {
         if (animationDoor is not null)
         {
-            if (state == 1) animationDoor.Play(openNameA);
-            else if (state == 2) animationDoor.Play(openNameB);
+            if (state == 1) PlayClip(openNameA);
+            else if (state == 2) PlayClip(openNameB);
         }
         ReleaseBodyIfFree();
     }
 
     private void ReleaseBodyIfFree()
     {
-        if (locksCount <= 0 && GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        if (locksCount <= 0 && GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
     }
 
-    private void PlayClip(string name) => animationDoor?.Play(name);
+    // From its beginning, even if it was left part-way.
+    private void PlayClip(string name)
+    {
+        if (animationDoor is null) return;
+        animationDoor.Rewind(name);
+        animationDoor.Play(name);
+    }
 
     private void PlaySound(SoundClip? clip)
     {

@@ -39,8 +39,10 @@ public sealed class Lock : Component
     /// <summary>The lock drops: its body is handed to physics and its unlock clip plays.</summary>
     public void UnlockEvent()
     {
-        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
-        lockAnimation?.Play(unlockAnim);
+        if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = false;
+        if (lockAnimation is null) return;
+        lockAnimation.Rewind(unlockAnim);
+        lockAnimation.Play(unlockAnim);
     }
 
     /// <summary>Restores an opened lock: it drops again, with no sound, no event and no change to its door.</summary>

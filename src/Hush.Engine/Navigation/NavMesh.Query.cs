@@ -83,11 +83,39 @@ public sealed partial class NavMesh
         }
 
         var status = _pathfinder.FindCorridor(from, target, goalPolygon, ref corridor, out count, out end);
+        _pathfinder.Straighten(from.Position, end, ref corridor, ref count);
         return goalPolygon == -1 ? NavPathStatus.Partial : status;
     }
 
     internal int StringPull(Vector3 start, Vector3 end, ReadOnlySpan<int> corridor, Span<Vector3> corners) =>
         _pathfinder.StringPull(start, end, corridor, corners);
+
+    /// <summary>
+    /// Whether a point lies on a cell corner with mesh cells on all four sides at its height, so that it is no
+    /// corner of a wall or a drop.
+    /// </summary>
+    internal bool IsOpenGridPoint(Vector3 point)
+    {
+        var cells = _cells;
+        float gx = (point.X - cells.OriginX) / cells.CellSize, gz = (point.Z - cells.OriginZ) / cells.CellSize;
+        int x = (int)MathF.Round(gx), z = (int)MathF.Round(gz);
+        if (MathF.Abs(gx - x) > 1e-3f || MathF.Abs(gz - z) > 1e-3f)
+            return false;
+        for (int i = 0; i < 4; i++)
+        {
+            int cx = x - 1 + (i & 1), cz = z - 1 + (i >> 1);
+            if (cx < 0 || cz < 0 || cx >= cells.Width || cz >= cells.Depth)
+                return false;
+            int column = cx + cz * cells.Width;
+            bool found = false;
+            for (int c = cells.ColumnStart[column]; c < cells.ColumnStart[column + 1] && !found; c++)
+                found = cells.Poly[c] >= 0 && MathF.Abs(cells.Y[c] - point.Y) <= Settings.StepHeight;
+            if (!found)
+                return false;
+        }
+
+        return true;
+    }
 
     /// <summary>Whether two polygons share a portal.</summary>
     internal bool AreNeighbors(int a, int b)

@@ -6,7 +6,7 @@ namespace Hush.Engine.Navigation;
 /// A* over the polygons of a mesh and funnel smoothing over the portals of the found corridor. Buffers are kept
 /// between queries and grow only when the mesh grows, so a query allocates nothing.
 /// </summary>
-internal sealed class NavPathfinder
+internal sealed partial class NavPathfinder
 {
     private readonly NavMesh _mesh;
     private float[] _cost = [];

@@ -146,8 +146,9 @@ internal sealed class CellField
         }
     }
 
-    // Chamfer distance (2 straight, 3 diagonal) from the border of the walkable area; cells nearer than the
-    // agent's radius leave the mesh, so a polygon edge always keeps the radius from a wall or a drop.
+    // Square (chessboard) distance from the border of the walkable area; cells nearer than the agent's radius
+    // leave the mesh, so a polygon edge always keeps the radius from a wall or a drop. The square metric keeps
+    // eroded corners square, which the rectangle cut turns into far fewer polygons than rounded ones.
     private void Erode(float radius)
     {
         int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);
@@ -156,9 +157,13 @@ internal sealed class CellField
         var distance = new int[Count];
         for (int cell = 0; cell < Count; cell++)
         {
+            // Diagonal gaps count too, or the square erosion would leave a notch at a wall's outer corner.
             bool border = false;
             for (int d = 0; d < 4; d++)
-                border |= Neighbor(cell, d) == NoCell;
+            {
+                int side = Neighbor(cell, d);
+                border |= side == NoCell || Neighbor(side, (d + 1) & 3) == NoCell;
+            }
             distance[cell] = border ? 0 : int.MaxValue / 2;
         }
 
@@ -188,7 +193,7 @@ internal sealed class CellField
         best = Math.Min(best, distance[a] + 2);
         int b = Neighbor(a, turn);
         if (b != NoCell)
-            best = Math.Min(best, distance[b] + 3);
+            best = Math.Min(best, distance[b] + 2);
         return best;
     }
 }

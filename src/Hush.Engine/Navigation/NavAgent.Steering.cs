@@ -156,18 +156,26 @@ public sealed partial class NavAgent
         float length = toCorner.Length();
         if (length < 1e-3f)
             return Vector3.Zero;
+
+        // Run past the end while braking: finish the stop rather than turn on the spot and come back at once.
+        if (_cornerCount == 2 && Vector3.Dot(toCorner, _velocity with { Y = 0f }) < 0f)
+            return Vector3.Zero;
         float speed = _speed;
         if (AutoBraking)
             speed = MathF.Min(speed, MathF.Sqrt(2f * _acceleration * (RemainingDistance - _stoppingDistance)));
         return toCorner * (speed / length);
     }
 
-    /// <summary>Adds a push away from a neighbour to the wanted velocity.</summary>
-    internal void AddSeparation(Vector3 push)
+    /// <summary>
+    /// Adds a push away from neighbours to the wanted velocity: <paramref name="push"/> points away from them,
+    /// <paramref name="ahead"/> grows with neighbours in the way and turns the agent to its right around them.
+    /// </summary>
+    internal void AddSeparation(Vector3 push, float ahead)
     {
         if (_desiredVelocity.LengthSquared() < 1e-6f)
             return;
-        var velocity = _desiredVelocity + push * _speed;
+        var right = Vector3.Normalize(new Vector3(_desiredVelocity.Z, 0f, -_desiredVelocity.X));
+        var velocity = _desiredVelocity + (push + right * ahead) * _speed;
         velocity.Y = 0f;
         float length = velocity.Length();
         _desiredVelocity = length > _speed ? velocity * (_speed / length) : velocity;

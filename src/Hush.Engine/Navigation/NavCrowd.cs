@@ -95,6 +95,9 @@ public sealed class NavCrowd
             if (!agent.Enabled)
                 continue;
             var push = System.Numerics.Vector3.Zero;
+            float ahead = 0f;
+            var heading = agent.DesiredVelocity;
+            float headingLength = heading.Length();
             for (int j = 0; j < agents.Count; j++)
             {
                 var other = agents[j];
@@ -108,10 +111,19 @@ public sealed class NavCrowd
                 float distance = away.Length();
                 if (distance >= range || distance < 1e-5f)
                     continue;
-                push += away * ((range - distance) / (range * distance));
+                float weight = (range - distance) / range;
+                push += away * (weight / distance);
+
+                // A neighbour in front, near the line of travel, is walked around rather than pushed.
+                if (headingLength > 1e-3f)
+                {
+                    float along = -System.Numerics.Vector3.Dot(away, heading) / (headingLength * distance);
+                    if (along > 0.5f)
+                        ahead += weight * along;
+                }
             }
 
-            agent.AddSeparation(push);
+            agent.AddSeparation(push, ahead);
         }
     }
 

@@ -15,20 +15,15 @@ public sealed class NavCrowd
 
     private readonly List<NavAgent> _agents = [];
 
-    /// <summary>Creates a crowd on a mesh.</summary>
-    public NavCrowd(NavMesh mesh)
-    {
-        ArgumentNullException.ThrowIfNull(mesh);
-        Mesh = mesh;
-    }
+    /// <summary>Creates a crowd on a mesh; without one, agents stand until a mesh is given.</summary>
+    public NavCrowd(NavMesh? mesh = null) => Mesh = mesh;
 
     /// <summary>The mesh the agents walk; replacing it makes every agent find its place again.</summary>
-    public NavMesh Mesh
+    public NavMesh? Mesh
     {
         get;
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(field, value))
                 return;
             field = value;
@@ -69,6 +64,8 @@ public sealed class NavCrowd
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime))
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "Use a finite step of 0 or more.");
         var mesh = Mesh;
+        if (mesh == null)
+            return;
         var agents = _agents;
         for (int i = 0; i < agents.Count; i++)
         {

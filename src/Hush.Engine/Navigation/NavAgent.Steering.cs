@@ -17,7 +17,9 @@ public sealed partial class NavAgent
     internal void Prepare(NavMesh mesh)
     {
         _desiredVelocity = Vector3.Zero;
-        if (!_onMesh || (_meshVersion != mesh.Version && !mesh.Polygons[_location.Polygon].IsAlive))
+
+        // Carving re-cuts polygons and reuses their numbers, so after a change the agent finds its place anew.
+        if (!_onMesh || _meshVersion != mesh.Version)
         {
             if (!mesh.FindNearestPoint(_position, NavMesh.StartSearchRadius, out _location))
             {

@@ -111,7 +111,10 @@ public sealed class NavMeshAgent : Component
         agent.Radius = MathF.Max(0f, Radius);
         if (Object.PoseVersion != _writtenPose)
         {
-            agent.Warp(Object.Position - Vector3.UnitY * BaseOffset);
+            // Only a move from outside places the agent anew; a turn alone keeps its motion.
+            var position = Object.Position - Vector3.UnitY * BaseOffset;
+            if (Vector3.DistanceSquared(position, _writtenPosition) > 1e-8f || !agent.IsOnMesh)
+                agent.Warp(position);
             var forward = Object.Forward;
             if (forward.X * forward.X + forward.Z * forward.Z > 1e-8f)
                 agent.SetYaw(MathF.Atan2(forward.X, forward.Z) * Rotations.Rad2Deg);

@@ -175,6 +175,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void AgentStandingInADoorwayThatGetsCarvedIsPutBesideIt()
+    {
+        var mesh = NavTestGeometry.Floor(0, 0, 10, 10).Block(0, 4.9f, 4, 5.1f).Block(5, 4.9f, 10, 5.1f).Bake();
+        var crowd = new NavCrowd(mesh);
+        var agent = new NavAgent(new Vector3(4.5f, 0, 5));
+        crowd.Add(agent);
+        crowd.Step(Step);
+
+        mesh.AddObstacle(NavBox.FromMinMax(new Vector3(4, 0, 4.95f), new Vector3(5, 2.1f, 5.05f), walkable: false));
+        agent.SetDestination(new Vector3(4.5f, 0, 8));
+        crowd.RunUntil(() => false, 1f);
+
+        Assert.True(agent.IsOnMesh);
+        Assert.True(MathF.Abs(agent.Position.Z - 5f) >= 0.05f + 0.3f - 0.01f, $"still in the doorway at {agent.Position}");
+    }
+
+    [Fact]
     public void AgentWalksTheStairsToTheUpperFloor()
     {
         var crowd = new NavCrowd(NavMesh.Bake(GeneratedHouse.Build()));

@@ -119,6 +119,23 @@ public class NavigationSceneTests
         Assert.True(Vector3.Distance(agent.Object.Position, new Vector3(9, 0, 2)) < 0.05f);
     }
 
+    [Fact]
+    public void TurningTheObjectFromOutsideKeepsTheAgentWalking()
+    {
+        var level = new Level();
+        var agent = level.Agent(new Vector3(1, 0, 2));
+        level.Start();
+        agent.SetDestination(new Vector3(9, 0, 2));
+        level.Run(1f);
+        float speed = agent.Velocity.Length();
+
+        agent.Object.Rotation = Quaternion.Identity;
+        level.App.RunFrame(Frame);
+
+        Assert.True(agent.Velocity.Length() >= speed - 0.01f);
+        Assert.True(agent.Agent.Yaw < 10f, $"yaw {agent.Agent.Yaw} did not take the outside turn");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

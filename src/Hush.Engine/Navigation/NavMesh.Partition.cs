@@ -229,7 +229,7 @@ public sealed partial class NavMesh
         if (count > p.EdgeCapacity)
         {
             if (_edgeCount + count > _edges.Length)
-                Array.Resize(ref _edges, Math.Max(_edges.Length * 2, _edgeCount + count));
+                CompactOrGrowEdges(count);
             p.EdgeStart = _edgeCount;
             p.EdgeCapacity = count;
             _edgeCount += count;
@@ -237,6 +237,28 @@ public sealed partial class NavMesh
 
         CollectionsMarshal.AsSpan(_edgeScratch).CopyTo(_edges.AsSpan(p.EdgeStart, count));
         p.EdgeCount = count;
+    }
+
+    // Re-cut polygons leave their old edge runs behind; pack the live ones before growing the array.
+    private void CompactOrGrowEdges(int needed)
+    {
+        int live = 0;
+        for (int i = 0; i < _polygonCount; i++)
+            live += _polygons[i].EdgeCapacity;
+        var edges = live + needed <= _edges.Length / 2 ? _edges : new NavEdge[Math.Max(_edges.Length * 2, live + needed)];
+        var packed = new NavEdge[live];
+        int at = 0;
+        for (int i = 0; i < _polygonCount; i++)
+        {
+            ref var p = ref _polygons[i];
+            _edges.AsSpan(p.EdgeStart, p.EdgeCount).CopyTo(packed.AsSpan(at));
+            p.EdgeStart = at;
+            at += p.EdgeCapacity;
+        }
+
+        packed.CopyTo(edges, 0);
+        _edges = edges;
+        _edgeCount = live;
     }
 
     private void TileRange(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)

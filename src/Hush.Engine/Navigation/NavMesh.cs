@@ -136,4 +136,7 @@ public sealed partial class NavMesh
     }
 
     internal int PolygonCapacity => _polygons.Length;
+
+    /// <summary>Length of the edge store, live runs and garbage left by re-cuts together.</summary>
+    internal int EdgeStoreLength => _edges.Length;
 }

@@ -71,6 +71,23 @@ public class NavCarveTests
     }
 
     [Fact]
+    public void ManyDoorTogglesLeaveTheMeshAsItWas()
+    {
+        var mesh = TwoDoorRooms();
+        var before = mesh.Path(Start, Goal, out _);
+        int store = mesh.EdgeStoreLength;
+
+        for (int i = 0; i < 2000; i++)
+            mesh.RemoveObstacle(mesh.AddObstacle(NearDoor));
+
+        Assert.Equal(before, mesh.Path(Start, Goal, out _));
+        Assert.True(mesh.EdgeStoreLength <= store * 2, $"edge store grew from {store} to {mesh.EdgeStoreLength}");
+        int door = mesh.AddObstacle(NearDoor);
+        Assert.Contains(mesh.Path(Start, Goal, out _), p => p.X > 8f);
+        mesh.RemoveObstacle(door);
+    }
+
+    [Fact]
     public void CarvingBothDoorsMakesTheGoalUnreachable()
     {
         var mesh = TwoDoorRooms();

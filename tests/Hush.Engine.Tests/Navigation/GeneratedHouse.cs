@@ -4,7 +4,7 @@ using Hush.Engine.Navigation;
 namespace Hush.Tests.Navigation;
 
 /// <summary>
-/// A deterministic two-floor house of about 600 boxes: 4 x 3 rooms per floor with door gaps, furnished rooms,
+/// A deterministic two-floor house of about 600 boxes: 4 x 3 rooms per floor with door gaps, furnished and lit rooms,
 /// a straight stair from the ground floor to the upper floor through a railed stairwell, and a roof.
 /// </summary>
 internal static class GeneratedHouse
@@ -133,6 +133,11 @@ internal static class GeneratedHouse
             AddChair(geometry, cx, cz - 0.75f, y, backSouth: true);
             AddChair(geometry, cx, cz + 0.75f, y, backSouth: false);
         }
+
+        // A lamp hangs from the ceiling: headroom stays above the agent's height.
+        float lampX = (x0 + x1) / 2, lampZ = (z0 + z1) / 2, ceiling = y + StoreyHeight - SlabThickness;
+        Add(geometry, lampX - 0.01f, ceiling - 0.3f, lampZ - 0.01f, lampX + 0.01f, ceiling, lampZ + 0.01f, walkable: false);
+        Add(geometry, lampX - 0.2f, ceiling - 0.45f, lampZ - 0.2f, lampX + 0.2f, ceiling - 0.3f, lampZ + 0.2f, walkable: false);
 
         // Corners: wardrobe in one, crates in the others; the stair room keeps its south side clear.
         int wardrobeCorner = (int)(random.Next01() * 4) & 3;

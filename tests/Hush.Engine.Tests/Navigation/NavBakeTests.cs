@@ -85,10 +85,11 @@ public class NavBakeTests
         var geometry = GeneratedHouse.Build();
         var mesh = NavMesh.Bake(geometry);
 
-        Assert.InRange(geometry.Boxes.Count, 550, 700);
+        Assert.InRange(geometry.Boxes.Count, 580, 650);
         Assert.InRange(mesh.LivePolygonCount, 50, 3000);
         Assert.True(mesh.FindNearestPoint(GeneratedHouse.GroundFarCorner, 0.2f, out _));
         Assert.True(mesh.FindNearestPoint(GeneratedHouse.UpperFarCorner, 0.2f, out _));
+        Assert.True(mesh.FindNearestPoint(new Vector3(12.5f, 0, 2.5f), 0.05f, out _), "a lamp blocked the floor under it");
         var path = mesh.Path(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, out var status);
         Assert.Equal(NavPathStatus.Complete, status);
         Assert.Equal(GeneratedHouse.UpperFarCorner.Y, path[^1].Y, 2);

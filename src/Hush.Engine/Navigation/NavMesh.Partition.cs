@@ -12,6 +12,7 @@ public sealed partial class NavMesh
     private readonly List<int> _newPolygons = [];
     private readonly List<NavEdge> _edgeScratch = [];
     private readonly HashSet<int> _touched = [];
+    private NavEdge[] _spareEdges = [];
 
     // Cuts the free cells of a grid region into greedy rectangles, then links them with their neighbours.
     private void Partition(int x0, int z0, int x1, int z1)
@@ -239,25 +240,26 @@ public sealed partial class NavMesh
         p.EdgeCount = count;
     }
 
-    // Re-cut polygons leave their old edge runs behind; pack the live ones before growing the array.
+    // Re-cut polygons leave their old edge runs behind; pack the live ones into the spare store and swap, so
+    // that steady door toggles reuse the same two arrays.
     private void CompactOrGrowEdges(int needed)
     {
         int live = 0;
         for (int i = 0; i < _polygonCount; i++)
             live += _polygons[i].EdgeCapacity;
-        var edges = live + needed <= _edges.Length / 2 ? _edges : new NavEdge[Math.Max(_edges.Length * 2, live + needed)];
-        var packed = new NavEdge[live];
+        int size = live + needed <= _edges.Length / 2 ? _edges.Length : Math.Max(_edges.Length * 2, live + needed);
+        if (_spareEdges.Length != size)
+            _spareEdges = new NavEdge[size];
         int at = 0;
         for (int i = 0; i < _polygonCount; i++)
         {
             ref var p = ref _polygons[i];
-            _edges.AsSpan(p.EdgeStart, p.EdgeCount).CopyTo(packed.AsSpan(at));
+            _edges.AsSpan(p.EdgeStart, p.EdgeCount).CopyTo(_spareEdges.AsSpan(at));
             p.EdgeStart = at;
             at += p.EdgeCapacity;
         }
 
-        packed.CopyTo(edges, 0);
-        _edges = edges;
+        (_edges, _spareEdges) = (_spareEdges, _edges);
         _edgeCount = live;
     }
 

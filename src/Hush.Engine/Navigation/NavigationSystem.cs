@@ -27,6 +27,9 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>Plain geometry baked along with the scene's <see cref="NavMeshSource"/> boxes.</summary>
     public NavGeometry Geometry { get; } = new();
 
+    /// <summary>Whether the bake also takes the scene's static physics colliders as level geometry (on by default).</summary>
+    public bool CollectColliders { get; set; } = true;
+
     /// <summary>The baked mesh; baked now if it was not yet.</summary>
     public NavMesh Mesh => _mesh ?? Bake();
 
@@ -46,6 +49,7 @@ public sealed class NavigationSystem : SceneSystem
         var geometry = new NavGeometry();
         geometry.Boxes.AddRange(Geometry.Boxes);
         geometry.Meshes.AddRange(Geometry.Meshes);
+        if (CollectColliders) NavColliderGeometry.Collect(Scene, geometry);
         _sources.Clear();
         Scene.FindObjectsOfType(_sources);
         foreach (var source in _sources)

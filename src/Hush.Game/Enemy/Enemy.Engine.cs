@@ -13,6 +13,7 @@ public sealed partial class Enemy
     private const string AnimPatrol = "Patrol";
 
     private PhysicsWorld? _physics;
+    private NavigationSystem? _navigation;
 
     // Gives the hit object and its distance, or the full length when nothing is hit.
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out SceneObject? hit, out float distance)
@@ -29,20 +30,30 @@ public sealed partial class Enemy
         return true;
     }
 
-    private bool NearestMeshPoint(Vector3 point, float radius, out Vector3 nearest) =>
-        NavMesh.SamplePosition(Scene, point, radius, out nearest);
+    private bool NearestMeshPoint(Vector3 point, float radius, out Vector3 nearest)
+    {
+        _navigation ??= Scene.GetOrAddSystem<NavigationSystem>();
+        return _navigation.FindNearestPoint(point, radius, out nearest);
+    }
 
-    private void SetAgentSpeed(float speed) => agent!.speed = speed;
+    private void SetAgentSpeed(float speed) => agent!.Speed = speed;
 
     private void SetAgentDestination(Vector3 target) => agent!.SetDestination(target);
 
-    private float AgentStoppingDistance => agent!.stoppingDistance;
+    private float AgentStoppingDistance => agent!.StoppingDistance;
 
-    private Vector3 AgentVelocity => agent!.velocity;
+    private Vector3 AgentVelocity => agent!.Velocity;
 
-    private Vector3 AgentDestination => agent?.destination ?? Object.Position;
+    private Vector3 AgentDestination => agent?.Destination ?? Object.Position;
 
-    private int AgentPathCorners(Span<Vector3> corners) => 0;
+    private int AgentPathCorners(Span<Vector3> corners)
+    {
+        if (agent is null) return 0;
+        var path = agent.Path;
+        int n = Math.Min(path.Length, corners.Length);
+        path[..n].CopyTo(corners);
+        return n;
+    }
 
     private void SetAnimFloat(string name, float value) => animator?.SetFloat(name, value);
 

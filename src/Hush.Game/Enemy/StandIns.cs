@@ -3,32 +3,6 @@
 using System.Numerics;
 using Hush.Engine.Core;
 
-namespace Hush.Engine.Navigation
-{
-    public sealed class NavMeshAgent : Component
-    {
-        public float speed;
-        public float stoppingDistance;
-        public Vector3 velocity;
-        public Vector3 destination;
-        public void SetDestination(Vector3 target) => destination = target;
-    }
-
-    public static class NavMesh
-    {
-        public static bool SamplePosition(Scene scene, Vector3 point, float radius, out Vector3 nearest)
-        {
-            nearest = point;
-            return false;
-        }
-    }
-
-    public sealed class NavMeshObstacle : Component
-    {
-        public bool carving;
-    }
-}
-
 namespace Hush.Game.Interact
 {
     public sealed class HidePlace : Component;

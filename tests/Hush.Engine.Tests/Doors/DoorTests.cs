@@ -171,19 +171,19 @@ public class DoorTests
     public void OnlyALockedOrBarredDoorIsCutOutOfTheNavigationMesh()
     {
         var rig = new DoorRig();
-        var obstacle = rig.Door.Object.AddComponent<NavMeshObstacle>();
+        var obstacle = rig.Door.Object.AddComponent<NavObstacle>();
         rig.Door.Object.AddComponent<DoorNavBlocker>();
         var board = rig.AddLock("Board", 9, rig.Door);
         rig.Door.locked = true;
         rig.Frames(1);
-        Assert.True(obstacle.carving);
+        Assert.True(obstacle.Carving);
 
         rig.Door.UnlockDoor();
         rig.Frames(1);
-        Assert.True(obstacle.carving); // the board still holds it
+        Assert.True(obstacle.Carving); // the board still holds it
 
         board.UnlockLock();
         rig.Frames(1);
-        Assert.False(obstacle.carving); // closed but free: the hunter opens it
+        Assert.False(obstacle.Carving); // closed but free: the hunter opens it
     }
 }

@@ -88,7 +88,7 @@ public class EnemyPatrolTests
     public void ThePointMustBeWithinTwoWhateverTheStoppingDistance()
     {
         var rig = WalkingToAFarWaypoint();
-        rig.Agent.stoppingDistance = 3f;
+        rig.Agent.StoppingDistance = 3f;
         rig.Hunter.CallEnemy(new Vector3(6f, 0f, 0f));
         rig.PlaceHunter(new Vector3(3.9f, 0f, 0f)); // 2.1 away
         rig.Frames(3);
@@ -154,5 +154,20 @@ public class EnemyPatrolTests
         Assert.False(rig.Hunter.SearchPlayerFlag);
         rig.Frame();
         Assert.Equal(1, rig.Hunter.WpID);
+    }
+
+    [Theory]
+    [InlineData(0.8f, true)]  // within 1.0 of the mesh: the call snaps it
+    [InlineData(1.3f, false)] // beyond 1.0: the call keeps it, the walk snaps it within 1.5
+    public void NoisePointsSnapToTheMeshWithinOneAndTheWalkWithinOneAndAHalf(float height, bool snappedByTheCall)
+    {
+        var rig = WalkingToAFarWaypoint();
+        rig.AddFloor();
+        rig.Hunter.CallEnemy(new Vector3(8f, height, 3f));
+        Assert.Equal(snappedByTheCall, MathF.Abs(rig.Hunter.LastSawPoint.Y) < 0.2f);
+        rig.Frame();
+        Assert.True(MathF.Abs(rig.Hunter.LastSawPoint.Y) < 0.2f, $"{rig.Hunter.LastSawPoint}");
+        Assert.Equal(8f, rig.Hunter.LastSawPoint.X, 2);
+        Assert.Equal(rig.Hunter.LastSawPoint, rig.Destination);
     }
 }

@@ -193,15 +193,19 @@ public class EnemyPerceptionTests
     [Fact]
     public void MagnitudeFollowsTheAgentAndIsZeroWhileItIsOff()
     {
-        var rig = new HunterRig(Behind, FarWayPoints);
+        var rig = new HunterRig(Behind, new(0f, 0f, 8f), new(0f, 0f, 8f));
+        rig.AddFloor();
         rig.Player.playerMoving = false;
-        rig.Agent.velocity = new Vector3(3f, 0f, 4f);
+        rig.Frames(6);
+        var velocity = rig.Agent.Velocity;
         rig.Frame();
-        Assert.Equal(5f, rig.Animator.GetFloat("Magnitude"));
+        Assert.True(velocity.Length() > 0.5f, $"walking at {velocity}");
+        Assert.Equal(velocity.Length(), rig.Animator.GetFloat("Magnitude"), 4);
 
+        float walking = rig.Hunter.Magnit;
         rig.Agent.Enabled = false;
         rig.Frame();
         Assert.Equal(0f, rig.Animator.GetFloat("Magnitude"));
-        Assert.Equal(5f, rig.Hunter.Magnit);
+        Assert.Equal(walking, rig.Hunter.Magnit);
     }
 }

@@ -46,7 +46,7 @@ internal sealed class HunterRig
         Head.LocalPosition = new Vector3(0f, 1.8f, 0f);
         hunterObject.AddComponent<AudioSource>();
         Agent = hunterObject.AddComponent<NavMeshAgent>();
-        Agent.stoppingDistance = 0.5f;
+        Agent.StoppingDistance = 0.5f;
         Animator = hunterObject.AddComponent<Animator>();
         Animator.controller = HunterStateMachine;
 
@@ -91,7 +91,7 @@ internal sealed class HunterRig
     public Animator Animator { get; }
     public SceneObject[] WayPoints { get; }
 
-    public Vector3 Destination => Agent.destination;
+    public Vector3 Destination => Agent.Destination;
     public bool Patrol => Animator.GetBool("Patrol");
     public double Time => App.Time.Time;
     public int PendingRoutines => Scene.PendingRoutineCount;
@@ -112,6 +112,13 @@ internal sealed class HunterRig
         var wall = Scene.CreateObject("Wall" + _walls.Count);
         AddBox(min, max, wall, 0);
         _walls.Add(wall);
+    }
+
+    /// <summary>A floor of 40 by 40 for the navigation mesh.</summary>
+    public void AddFloor()
+    {
+        AddBox(new(-20f, -0.2f, -20f), new(20f, 0f, 20f), Scene.CreateObject("Floor"), 0);
+        Scene.GetOrAddSystem<NavigationSystem>().Bake();
     }
 
     /// <summary>Gives <paramref name="owner"/> a solid box from <paramref name="min"/> to <paramref name="max"/> on <paramref name="layer"/>.</summary>

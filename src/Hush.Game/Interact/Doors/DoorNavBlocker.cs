@@ -10,12 +10,12 @@ namespace Hush.Game.Interact.Doors;
 public sealed class DoorNavBlocker : Component
 {
     public Door? door;
-    public NavMeshObstacle? obstacle;
+    public NavObstacle? obstacle;
 
     protected override void OnCreate()
     {
         door ??= GetComponent<Door>();
-        obstacle ??= GetComponent<NavMeshObstacle>();
+        obstacle ??= GetComponent<NavObstacle>();
         Apply();
     }
 
@@ -25,6 +25,6 @@ public sealed class DoorNavBlocker : Component
     {
         if (door is null || obstacle is null) return;
         bool blocked = door.IsBlocked;
-        if (obstacle.carving != blocked) obstacle.carving = blocked;
+        if (obstacle.Carving != blocked) obstacle.Carving = blocked;
     }
 }

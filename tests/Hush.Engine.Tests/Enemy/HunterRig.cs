@@ -32,12 +32,12 @@ internal sealed class HunterRig
         var playerObject = Scene.CreateObject("Player");
         playerObject.Tag = "Player";
         playerObject.Position = playerAt;
+        var body = playerObject.AddComponent<CharacterController>();
+        body.Radius = 0.4f;
+        body.Height = 1.8f;
         Player = playerObject.AddComponent<PlayerController>();
         Player.Enabled = false; // the tests set its flags by hand
         Player.playerMoving = true;
-        var body = playerObject.AddComponent<CapsuleCollider>();
-        body.Radius = 0.4f;
-        body.Height = 1.8f;
 
         var hunterObject = Scene.CreateObject("Hunter");
         hunterObject.Tag = "Enemy";

@@ -55,4 +55,99 @@ public class HunterFloorTests
         Assert.True(Vector3.Distance(start1, f.Hunter.Object.Position) > 1f);
         Assert.True(Vector3.Distance(start2, f.Hunter2.Object.Position) > 1f);
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static void Place(Game.Enemy.Enemy hunter, Vector3 at, float yaw)
+    {
+        hunter.GetComponent<NavMeshAgent>()!.Warp(at);
+        hunter.Object.Rotation = Rotations.FromEuler(0f, yaw, 0f);
+    }
+
+    [Fact]
+    public void AHunterOpensTheClosedDoorInItsWayAndNeverClosesIt()
+    {
+        using var f = new Floor();
+        f.Hunter2.Object.SetActive(false);
+        f.Player.Object.Position = new Vector3(-6f, 1f, 6f); // out of sight, in the north-west room
+        var door = f.Named<Door>("DoorPlain");
+        f.H.Step();
+        Place(f.Hunter, new Vector3(3f, 0f, -5f), -90f);
+        f.Hunter.CallEnemy(new Vector3(-5f, 0f, -5f)); // a noise beyond the door
+
+        f.Seconds(3f);
+        Assert.Equal(1, door.state); // opened from side A, the east face it walked up to
+        f.Seconds(5f);
+        Assert.True(f.Hunter.Object.Position.X < -2f, $"hunter at {f.Hunter.Object.Position}");
+        Assert.Equal(1, door.state);
+        f.NoErrors();
+    }
+
+    [Fact]
+    public void AtTheLockedDoorTheHunterRattlesItOverAndOverAndItsTextShows()
+    {
+        using var f = new Floor();
+        f.Hunter2.Object.SetActive(false);
+        var points = f.Hunter.wayPoints!;
+        f.Hunter.wayPoints = [points[0], f.H.Scene.FindPath("WayPoints/AtLockedDoor")!];
+        var door = f.Named<Door>("DoorLocked");
+        var text = f.H.Scene.FindPath("HUD/LockedText")!;
+        bool textShown = false;
+        for (int i = 0; i < 30 * 8; i++)
+        {
+            f.H.Step();
+            textShown |= text.ActiveSelf;
+        }
+        int rattles = f.H.Trace.OfKind("sound").Count(e => (string?)e["clip"] == "door_rattle");
+        Assert.True(rattles >= 3, $"{rattles} rattles");
+        Assert.True(textShown);
+        Assert.Equal(0, door.state);
+        Assert.True(f.Hunter.Object.Position.X > 0.3f); // the carved doorway kept it out
+    }
+
+    [Fact]
+    public void TheHunterSeesThePlayerInTheOpenChasesAndFollowsHimBehindAWall()
+    {
+        using var f = new Floor();
+        f.Hunter2.Object.SetActive(false);
+        f.H.Step();
+        Place(f.Hunter, new Vector3(6f, 0f, 6f), -90f);
+        f.Player.Object.Position = new Vector3(2f, 1f, 6f);
+        f.H.Step(2);
+        Assert.True(f.Hunter.seePlayer);
+
+        // Through the locked door's wall into the north-west room: out of sight, still followed for lostTime.
+        var hidden = new Vector3(-3f, 1f, 6f);
+        f.Player.Object.Position = hidden;
+        f.H.Step(2);
+        Assert.False(f.Hunter.seePlayer);
+        Assert.True(f.Hunter.ChasePlayer);
+        Assert.Equal(hidden, f.Hunter.GetComponent<NavMeshAgent>()!.Destination);
+        f.Seconds(f.Hunter.lostTime);
+        Assert.False(f.Hunter.ChasePlayer);
+        Assert.True(Vector3.Distance(Flat(hidden), Flat(f.Hunter.LastSawPoint)) < 1.01f);
+        f.NoErrors();
+    }
+
+    [Fact]
+    public void TheNoiseMakerCallsTheFirstHunterToItsBox()
+    {
+        using var f = new Floor();
+        f.Player.Object.Position = new Vector3(-6f, 1f, 6f);
+        f.H.SetScript("10 call EnemyCall.CallEnemy");
+        f.H.Step(11);
+        var box = f.H.Scene.FindPath("NoiseBox")!.Position;
+        Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.LastSawPoint)) < 1.01f, $"{f.Hunter.LastSawPoint}");
+        Assert.Equal(Vector3.Zero, f.Hunter2.LastSawPoint);
+
+        bool lookedAround = false;
+        for (int i = 0; i < 30 * 20 && !lookedAround; i++)
+        {
+            f.H.Step();
+            lookedAround = f.Hunter.SearchState == 1;
+        }
+        Assert.True(lookedAround);
+        Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.Object.Position)) < 2.5f);
+        f.NoErrors();
+    }
 }

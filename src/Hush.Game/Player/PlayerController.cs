@@ -219,7 +219,7 @@ public sealed partial class PlayerController : Component
         {
             moveVelocity.Y = jumpSpeed;
             jumped = true;
-            if (jumpSound is not null) Scene.PlayClipAtPoint(jumpSound, Object.Position);
+            if (jumpSound is not null) Scene.GetOrAddSystem<AudioSystem>().PlayClipAtPoint(jumpSound, Object.Position);
         }
 
         // Standing on the ground, the vertical state rests at a small downward speed, so a step off a ledge starts
@@ -316,7 +316,7 @@ public sealed partial class PlayerController : Component
     {
         if (footSteps.Count < 2 || AS is null) return;
         int index = App.Random.Range(1, footSteps.Count);
-        AS.volume = moveSpeed / 6f;
+        AS.Volume = moveSpeed / 6f;
         AS.PlayOneShot(footSteps[index]);
     }
 

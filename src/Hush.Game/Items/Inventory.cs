@@ -103,7 +103,7 @@ public sealed class Inventory : Component
     private static void SetKinematic(SceneObject item, bool kinematic)
     {
         var body = item.GetComponent<Rigidbody>();
-        if (body is not null) body.isKinematic = kinematic;
+        if (body is not null) body.IsKinematic = kinematic;
     }
 
     private void SetDropButton(bool shown)

@@ -45,7 +45,7 @@ public sealed partial class PlayerController : Component
     public float crouchHeight;
     public float cameraNormalOffset;
     public float cameraCrouchOffset;
-    public int obstacleLayers;
+    public LayerMask obstacleLayers;
     public bool clampByY;
     public Vector2 clampXaxis;
     public Vector2 clampYaxis;
@@ -292,7 +292,7 @@ public sealed partial class PlayerController : Component
     {
         var body = characterController;
         var bottom = Object.Position + body.Center - new Vector3(0f, body.Height / 2f, 0f);
-        return Scene.SphereCast(bottom, body.Radius, Object.Up, out var hit, 10f, obstacleLayers) ? hit.Distance : 3f;
+        return Scene.GetOrAddSystem<PhysicsWorld>().SphereCast(bottom, body.Radius, Object.Up, out var hit, 10f, obstacleLayers) ? hit.Distance : 3f;
     }
 
     internal float CheckDistanceForTests() => CheckDistance();

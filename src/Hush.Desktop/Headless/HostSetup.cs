@@ -15,9 +15,6 @@ namespace Hush.Desktop.Headless;
 /// </summary>
 internal static class HostSetup
 {
-    /// <summary>The input bindings file inside the content folder.</summary>
-    public const string InputBindingsFile = "input.json";
-
     /// <summary>
     /// Creates the application. <paramref name="attach"/> runs first, so log and trace sinks it adds see everything
     /// the set-up itself reports (a damaged settings file, bad bindings).
@@ -43,51 +40,7 @@ internal static class HostSetup
         {
             app.Log.Warning($"The data folder '{app.DataFolder}' cannot be made: {ex.Message}.");
         }
-        LoadBindings(app);
-        LoadLayers(app);
-        LoadClips(app);
+        ContentSetup.LoadShared(app);
         return app;
-    }
-
-    private static void LoadClips(Application app)
-    {
-        if (app.Scenes.Content is not FolderContent folder) return;
-        var clips = System.IO.Path.Combine(folder.Root, "clips");
-        if (!Directory.Exists(clips)) return;
-        try
-        {
-            ClipLibrary.LoadInto(app, clips);
-        }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-        {
-            app.Log.Error($"{folder.Describe("clips")}: {ex.Message} The clips there are not loaded.");
-        }
-    }
-
-    private static void LoadLayers(Application app)
-    {
-        const string file = "layers.json";
-        if (app.Scenes.Content is not { } content || !content.Exists(file)) return;
-        try
-        {
-            app.SetService(LayerTable.Parse(content.ReadText(file) ?? "{}", content.Describe(file)));
-        }
-        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException)
-        {
-            app.Log.Error($"{content.Describe(file)}: {ex.Message} Using the built-in layers.");
-        }
-    }
-
-    private static void LoadBindings(Application app)
-    {
-        if (app.Scenes.Content is not { } content || !content.Exists(InputBindingsFile)) return;
-        try
-        {
-            app.Input.Bindings = InputBindings.Parse(content.ReadText(InputBindingsFile) ?? "{}");
-        }
-        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException)
-        {
-            app.Log.Error($"{content.Describe(InputBindingsFile)}: {ex.Message} Using the default bindings.");
-        }
     }
 }

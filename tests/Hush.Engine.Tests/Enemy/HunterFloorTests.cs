@@ -122,7 +122,7 @@ public class HunterFloorTests
         f.H.Step(2);
         Assert.False(f.Hunter.seePlayer);
         Assert.True(f.Hunter.ChasePlayer);
-        Assert.Equal(hidden, f.Hunter.GetComponent<NavMeshAgent>()!.Destination);
+        Assert.Equal(f.Player.Object.Position, f.Hunter.GetComponent<NavMeshAgent>()!.Destination);
         f.Seconds(f.Hunter.lostTime);
         Assert.False(f.Hunter.ChasePlayer);
         Assert.True(Vector3.Distance(Flat(hidden), Flat(f.Hunter.LastSawPoint)) < 1.01f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Engine.Core;
 
 namespace Hush.Game.Enemy;
 
@@ -7,6 +8,7 @@ public sealed partial class Enemy
 {
     private bool _sightRayClear;
     private Vector3 _sightRayEnd;
+    private int _tracedState = int.MinValue;
 
     internal bool ChasePlayer => chasePlayer;
     internal bool SearchPlayerFlag => searchPlayer;
@@ -39,4 +41,24 @@ public sealed partial class Enemy
 
     /// <summary>Copies the corners of the agent's current path into <paramref name="corners"/>; gives how many.</summary>
     public int CopyPath(Span<Vector3> corners) => AgentPathCorners(corners);
+
+    // One trace line whenever a flag changes, so a headless run shows what the hunter is doing.
+    private void TraceChanges()
+    {
+        int state = (seePlayer ? 1 : 0) | (chasePlayer ? 2 : 0) | (searchPlayer ? 4 : 0) | (searchState << 3) |
+            (catchPlayerState << 6) | ((wpID + 1) << 10);
+        if (state == _tracedState) return;
+        _tracedState = state;
+        var trace = App.Trace;
+        if (!trace.IsEnabled) return;
+        trace.Write("hunter",
+            new TraceField("object", Object.Name),
+            new TraceField("wpID", wpID),
+            new TraceField("seePlayer", seePlayer),
+            new TraceField("chasePlayer", chasePlayer),
+            new TraceField("searchPlayer", searchPlayer),
+            new TraceField("searchState", searchState),
+            new TraceField("lastSawPoint", FormattableString.Invariant($"{lastSawPoint.X:0.00} {lastSawPoint.Y:0.00} {lastSawPoint.Z:0.00}")),
+            new TraceField("position", FormattableString.Invariant($"{Object.Position.X:0.00} {Object.Position.Y:0.00} {Object.Position.Z:0.00}")));
+    }
 }

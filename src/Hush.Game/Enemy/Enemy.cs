@@ -79,6 +79,7 @@ public sealed partial class Enemy : Component
         {
             SetAnimFloat(AnimMagnitude, 0f);
         }
+        TraceChanges();
     }
 
     /// <summary>True while the agent on the enemy's object exists and is enabled.</summary>

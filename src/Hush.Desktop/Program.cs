@@ -1,10 +1,15 @@
+using System.CommandLine;
+using Hush.Desktop.Window;
+
 namespace Hush.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("Hush: the window is not built yet.");
-        return 0;
+        var root = new RootCommand("Hush: a first-person horror game of hide and seek.");
+        var desktop = new DesktopCommandLine(root);
+        root.SetAction(result => DesktopHost.Run(desktop.Read(result)));
+        return root.Parse(args).Invoke();
     }
 }

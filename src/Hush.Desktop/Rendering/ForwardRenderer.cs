@@ -1,0 +1,147 @@
+using System.Numerics;
+using Hush.Engine.Rendering;
+using Raylib_cs;
+
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world: merged level geometry uploaded once, the primitive shapes, lit per pixel by the
+/// torch and a few point lights, with distance fog. One scene pass per camera between
+/// <see cref="BeginScene"/> and <see cref="EndScene"/>; nothing here allocates per frame.
+/// </summary>
+internal sealed unsafe class ForwardRenderer : IDisposable
+{
+    private readonly LitShader lit;
+    private readonly LitShader unlit;
+    private readonly TextureBank textures;
+    private readonly Material[] materials;
+    private readonly Mesh[] primitives = new Mesh[5];
+    private readonly List<(Mesh Mesh, SurfaceMaterial Surface)> level = [];
+    private LitShader current;
+    private bool inScene;
+
+    public ForwardRenderer(TextureBank textures)
+    {
+        this.textures = textures;
+        lit = LitShader.Load(lit: true);
+        unlit = LitShader.Load(lit: false);
+        current = lit;
+        materials = new Material[textures.Count];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+        }
+        for (int i = 0; i < primitives.Length; i++)
+            primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Get((PrimitiveKind)i));
+    }
+
+    /// <summary>Whether pixels are lit; off draws texture and fog only (the benchmark's baseline).</summary>
+    public bool LightingEnabled { get; set; } = true;
+
+    public int LevelDrawCalls => level.Count;
+
+    public int LevelTriangles { get; private set; }
+
+    public TextureBank Textures => textures;
+
+    /// <summary>Uploads merged level geometry; <paramref name="surfaces"/> maps each batch's key to its look.</summary>
+    public void SetLevel(List<StaticBatch> batches, IReadOnlyList<SurfaceMaterial> surfaces)
+    {
+        ClearLevel();
+        foreach (var batch in batches)
+        {
+            level.Add((GpuMesh.Upload(batch.Mesh), surfaces[batch.MaterialKey]));
+            LevelTriangles += batch.Mesh.TriangleCount;
+        }
+    }
+
+    /// <summary>Starts drawing the world from <paramref name="view"/> into the current target.</summary>
+    public void BeginScene(in CameraView view, LightSetup lights, int width, int height)
+    {
+        current = LightingEnabled ? lit : unlit;
+        var camera = new Camera3D
+        {
+            Position = GlSpace.Point(view.Position),
+            Target = GlSpace.Point(view.Position + view.Forward),
+            Up = GlSpace.Direction(view.Up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        // Tight clip planes keep the 24-bit depth buffer precise at room scale.
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        current.SetFrame(lights, view.Position, width, height);
+        inScene = true;
+    }
+
+    /// <summary>Draws the merged level geometry.</summary>
+    public void DrawLevel()
+    {
+        var identity = Matrix4x4.Identity;
+        foreach (var (mesh, surface) in level)
+        {
+            ref var material = ref Prepare(surface.Texture, Vector4.One, surface.Emission, surface.LightResponse);
+            Raylib.DrawMesh(mesh, material, identity);
+        }
+    }
+
+    /// <summary>Draws one primitive placed by an engine world matrix.</summary>
+    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f)
+    {
+        ref var material = ref Prepare(texture, color, emission);
+        Raylib.DrawMesh(primitives[(int)kind], material, GlSpace.Transform(world));
+    }
+
+    /// <summary>Draws an uploaded mesh placed by an engine world matrix.</summary>
+    public void DrawMesh(in Mesh mesh, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f)
+    {
+        ref var material = ref Prepare(texture, color, emission);
+        Raylib.DrawMesh(mesh, material, GlSpace.Transform(world));
+    }
+
+    /// <summary>Draws a line in world space with raylib's unlit batch.</summary>
+    public static void DrawLine(Vector3 from, Vector3 to, Color color) =>
+        Raylib.DrawLine3D(GlSpace.Point(from), GlSpace.Point(to), color);
+
+    public void EndScene()
+    {
+        if (!inScene)
+            return;
+        Raylib.EndMode3D();
+        inScene = false;
+    }
+
+    public void Dispose()
+    {
+        ClearLevel();
+        foreach (var mesh in primitives)
+            Raylib.UnloadMesh(mesh);
+        // The default materials own only their map array; their textures belong to the bank.
+        for (int i = 0; i < materials.Length; i++)
+            Raylib.MemFree(materials[i].Maps);
+        lit.Dispose();
+        unlit.Dispose();
+    }
+
+    private ref Material Prepare(int texture, Vector4 color, float emission, float lightResponse = 1f)
+    {
+        ref var material = ref materials[(uint)texture < (uint)materials.Length ? texture : 0];
+        material.Shader = current.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        current.SetSurface(emission, lightResponse);
+        return ref material;
+    }
+
+    private void ClearLevel()
+    {
+        foreach (var (mesh, _) in level)
+            Raylib.UnloadMesh(mesh);
+        level.Clear();
+        LevelTriangles = 0;
+    }
+
+    private static Color ToColor(Vector4 c) =>
+        new((byte)Math.Clamp(c.X * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f + 0.5f, 0f, 255f),
+            (byte)Math.Clamp(c.Z * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.W * 255f + 0.5f, 0f, 255f));
+}

@@ -23,7 +23,7 @@ internal static class PrimitiveMeshes
     {
         PrimitiveKind.Box => Box(Vector3.One),
         PrimitiveKind.Sphere => Capsule(0.5f, 0f),
-        PrimitiveKind.Capsule => Capsule(0.5f, 1f),
+        PrimitiveKind.Capsule => Capsule(0.5f, 0.5f),
         PrimitiveKind.Cylinder => Cylinder(0.5f, 2f),
         PrimitiveKind.Plane => Plane(10f),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown primitive"),

@@ -22,7 +22,7 @@ internal static class ProceduralTextures
     public static float WorldSize(string name) => name switch
     {
         Wallpaper => 1.25f,
-        Floorboards => 1.3f,
+        Floorboards => 2.6f,
         Plaster => 2f,
         Wood => 1f,
         _ => 1f,
@@ -104,16 +104,16 @@ internal static class ProceduralTextures
         return c;
     }
 
-    // Planks running along u, six rows per tile, one board per row with staggered joints.
+    // Planks running along u, twelve rows per tile, two boards per row with staggered joints.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 FloorboardPixel(float u, float v, int x, int y, int seed)
     {
-        const int rows = 6;
+        const int rows = 12;
         const int size = 512;
         float sv = v * rows;
         int row = (int)sv;
         float fv = sv - row;
-        float bu = u + TileNoise.Hash(row, 1, seed);
+        float bu = u * 2f + TileNoise.Hash(row, 1, seed) * 2f;
         int board = (int)MathF.Floor(bu);
         float fbu = bu - board;
         int boardId = board & 1;
@@ -122,7 +122,7 @@ internal static class ProceduralTextures
         c = Vector3.Lerp(c, new Vector3(0.30f, 0.22f, 0.16f), TileNoise.Hash(row, boardId + 3, seed) * 0.4f);
 
         float grain = TileNoise.Fractal(u, v, 3, 60, 3, seed + row * 7 + boardId);
-        float rings = MathF.Sin((fv * 3.5f + grain * 4f + tone * 9f) * MathF.PI * 2f);
+        float rings = MathF.Sin((fv * 2f + grain * 4f + tone * 9f) * MathF.PI * 2f);
         c *= 0.86f + 0.1f * rings + 0.12f * (grain - 0.5f);
 
         // Wear and grime between the walking lines.
@@ -130,7 +130,7 @@ internal static class ProceduralTextures
         c *= 0.75f + 0.35f * dirt;
 
         float gap = MathF.Min(fv, 1f - fv) * ((float)size / rows);
-        float joint = MathF.Min(fbu, 1f - fbu) * size;
+        float joint = MathF.Min(fbu, 1f - fbu) * (size / 2f);
         c *= Smooth(0f, 2.5f, MathF.Min(gap, joint)) * 0.8f + 0.2f;
         return c;
     }

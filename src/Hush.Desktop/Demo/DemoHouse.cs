@@ -21,7 +21,7 @@ internal sealed class DemoHouse
     private const float DoorWidth = 1.0f;
     private const float DoorHeight = 2.1f;
 
-    private readonly StaticMeshBatcher batcher = new();
+    private readonly StaticMeshBatcher batcher = new(cellSize: Room);
     private readonly Random random;
     private readonly int wallpaper, floor, plaster, wood, fabric, plain, shade, window;
 

@@ -16,7 +16,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly TextureBank textures;
     private readonly Material[] materials;
     private readonly Mesh[] primitives = new Mesh[5];
-    private readonly List<(Mesh Mesh, SurfaceMaterial Surface)> level = [];
+    private readonly List<(Mesh Mesh, SurfaceMaterial Surface, Aabb Bounds)> level = [];
+    private int[] drawOrder = [];
+    private float[] drawDistance = [];
+    private Frustum frustum;
+    private Vector3 eye;
     private LitShader current;
     private bool inScene;
 
@@ -51,9 +55,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         ClearLevel();
         foreach (var batch in batches)
         {
-            level.Add((GpuMesh.Upload(batch.Mesh), surfaces[batch.MaterialKey]));
+            level.Add((GpuMesh.Upload(batch.Mesh), surfaces[batch.MaterialKey], batch.Mesh.Bounds));
             LevelTriangles += batch.Mesh.TriangleCount;
         }
+        drawOrder = new int[level.Count];
+        drawDistance = new float[level.Count];
     }
 
     /// <summary>Starts drawing the world from <paramref name="view"/> into the current target.</summary>
@@ -72,15 +78,42 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
         current.SetFrame(lights, view.Position, width, height);
+        frustum = Frustum.FromCamera(view.Position, view.Rotation, view.FieldOfView, (float)width / Math.Max(height, 1), view.Near, view.Far);
+        eye = view.Position;
         inScene = true;
     }
 
-    /// <summary>Draws the merged level geometry.</summary>
+    /// <summary>Chunks of level geometry drawn in the last <see cref="DrawLevel"/>.</summary>
+    public int LevelChunksDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the merged level geometry inside the view, nearest chunks first so the depth test rejects
+    /// hidden pixels before they are shaded.
+    /// </summary>
     public void DrawLevel()
     {
-        var identity = Matrix4x4.Identity;
-        foreach (var (mesh, surface) in level)
+        int count = 0;
+        for (int i = 0; i < level.Count; i++)
         {
+            var bounds = level[i].Bounds;
+            if (!frustum.Intersects(bounds))
+                continue;
+            float distance = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+            int slot = count++;
+            while (slot > 0 && drawDistance[slot - 1] > distance)
+            {
+                drawOrder[slot] = drawOrder[slot - 1];
+                drawDistance[slot] = drawDistance[slot - 1];
+                slot--;
+            }
+            drawOrder[slot] = i;
+            drawDistance[slot] = distance;
+        }
+        LevelChunksDrawn = count;
+        var identity = Matrix4x4.Identity;
+        for (int i = 0; i < count; i++)
+        {
+            var (mesh, surface, _) = level[drawOrder[i]];
             ref var material = ref Prepare(surface.Texture, Vector4.One, surface.Emission, surface.LightResponse);
             Raylib.DrawMesh(mesh, material, identity);
         }
@@ -135,7 +168,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
 
     private void ClearLevel()
     {
-        foreach (var (mesh, _) in level)
+        foreach (var (mesh, _, _) in level)
             Raylib.UnloadMesh(mesh);
         level.Clear();
         LevelTriangles = 0;

@@ -9,12 +9,22 @@ internal readonly record struct StaticBatch(int MaterialKey, MeshData Mesh);
 
 /// <summary>
 /// Merges static level geometry into a few large meshes per material so the level is uploaded once and
-/// drawn in a handful of calls. A batch is split whenever it would pass the 16-bit index limit.
+/// drawn in a handful of calls. A batch is split whenever it would pass the 16-bit index limit and, when
+/// a cell size is given, per cell of a horizontal grid, so a renderer can cull the level by cell and draw
+/// near cells first (under software GL, shading hidden pixels is the main cost).
 /// </summary>
 internal sealed class StaticMeshBatcher
 {
-    private readonly Dictionary<int, List<MeshBuilder>> groups = [];
-    private readonly List<int> order = [];
+    private readonly Dictionary<(int Material, int CellX, int CellZ), List<MeshBuilder>> groups = [];
+    private readonly List<(int Material, int CellX, int CellZ)> order = [];
+    private readonly float cellSize;
+
+    /// <param name="cellSize">Width of the grid cells in world units; 0 merges regardless of place.</param>
+    public StaticMeshBatcher(float cellSize = 0f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cellSize);
+        this.cellSize = cellSize;
+    }
 
     public int BoxCount { get; private set; }
 
@@ -27,7 +37,7 @@ internal sealed class StaticMeshBatcher
         if (textureWorldSize <= 0)
             throw new ArgumentOutOfRangeException(nameof(textureWorldSize), textureWorldSize, "must be positive");
         var transform = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center);
-        var builder = BuilderFor(materialKey, 24);
+        var builder = BuilderFor(materialKey, center, 24);
         float perUnit = 1f / textureWorldSize;
         // Offsetting by the box's corner keeps neighbouring boxes from repeating the same texture patch.
         var corner = center - size * 0.5f;
@@ -37,32 +47,35 @@ internal sealed class StaticMeshBatcher
 
     /// <summary>Adds a copy of <paramref name="mesh"/> placed by <paramref name="transform"/>.</summary>
     public void AddMesh(MeshData mesh, in Matrix4x4 transform, Rgba32 color, int materialKey) =>
-        BuilderFor(materialKey, mesh.VertexCount).Append(mesh, transform, color);
+        BuilderFor(materialKey, mesh.Bounds.Transformed(transform).Center, mesh.VertexCount).Append(mesh, transform, color);
 
-    /// <summary>The merged meshes, grouped by material in the order materials were first used.</summary>
+    /// <summary>The merged meshes, grouped by material (and cell) in the order they were first used.</summary>
     public List<StaticBatch> Build()
     {
         var batches = new List<StaticBatch>();
-        foreach (int key in order)
+        foreach (var key in order)
         {
             foreach (var builder in groups[key])
             {
                 if (!builder.IsEmpty)
-                    batches.Add(new StaticBatch(key, builder.Build()));
+                    batches.Add(new StaticBatch(key.Material, builder.Build()));
             }
         }
         return batches;
     }
 
-    private MeshBuilder BuilderFor(int materialKey, int vertices)
+    private MeshBuilder BuilderFor(int materialKey, Vector3 center, int vertices)
     {
         if (vertices > MeshData.MaxVertices)
             throw new ArgumentOutOfRangeException(nameof(vertices), vertices, "a single mesh must stay under 65,535 vertices");
-        if (!groups.TryGetValue(materialKey, out var list))
+        var key = cellSize > 0
+            ? (materialKey, (int)MathF.Floor(center.X / cellSize), (int)MathF.Floor(center.Z / cellSize))
+            : (materialKey, 0, 0);
+        if (!groups.TryGetValue(key, out var list))
         {
             list = [new MeshBuilder()];
-            groups.Add(materialKey, list);
-            order.Add(materialKey);
+            groups.Add(key, list);
+            order.Add(key);
         }
         var last = list[^1];
         if (!last.CanTake(vertices))

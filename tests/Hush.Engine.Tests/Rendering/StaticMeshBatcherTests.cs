@@ -38,6 +38,20 @@ public class StaticMeshBatcherTests
     }
 
     [Fact]
+    public void WithCells_BoxesOfOneMaterialSplitByPlace()
+    {
+        var batcher = new StaticMeshBatcher(cellSize: 5f);
+        batcher.AddBox(new Vector3(1f, 0f, 1f), Vector3.One, Quaternion.Identity, Rgba32.White, 0);
+        batcher.AddBox(new Vector3(4f, 3f, 2f), Vector3.One, Quaternion.Identity, Rgba32.White, 0);
+        batcher.AddBox(new Vector3(7f, 0f, 1f), Vector3.One, Quaternion.Identity, Rgba32.White, 0);
+
+        var batches = batcher.Build();
+
+        Assert.Equal([48, 24], batches.Select(b => b.Mesh.VertexCount));
+        Assert.True(batches[1].Mesh.Bounds.Min.X >= 5f);
+    }
+
+    [Fact]
     public void TextureDensity_FollowsTheWallNotTheBox()
     {
         // A 4 m wall and a 1 m wall with a 2 m texture repeat show 2 and 0.5 repeats along their length.

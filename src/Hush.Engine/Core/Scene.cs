@@ -1,0 +1,425 @@
+using System.Numerics;
+
+namespace Hush.Engine.Core;
+
+/// <summary>
+/// A loaded scene: its objects, their components, the routines they run and the per-scene systems.
+/// </summary>
+/// <remarks>
+/// A scene is built first (objects and components receive no life-cycle calls while it is built), then made live
+/// with <see cref="Begin"/>, which sends the creation and enable steps to everything active, parents first.
+/// <see cref="RunFrame"/> runs one frame in the order documented on <see cref="SceneSystem"/>.
+/// </remarks>
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _updatables = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
+    private readonly List<SceneSystem> _systems = [];
+    private SceneSystem[] _systemSnapshot = [];
+    private bool _componentsDirty;
+    private double _fixedAccumulator;
+
+    /// <summary>Creates an empty scene for an application.</summary>
+    public Scene(Application app, string name)
+    {
+        App = app ?? throw new ArgumentNullException(nameof(app));
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        Scheduler = new Scheduler(app.Time);
+    }
+
+    /// <summary>The scene's name, as in the build list.</summary>
+    public string Name { get; }
+
+    /// <summary>The application services.</summary>
+    public Application App { get; }
+
+    /// <summary>True after <see cref="Begin"/> and before <see cref="Unload"/>: life-cycle calls are made.</summary>
+    public bool IsLive { get; private set; }
+
+    /// <summary>True after <see cref="Unload"/>.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    internal Scheduler Scheduler { get; }
+
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>The root objects in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every object of the scene, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>How many routines and delayed calls are pending.</summary>
+    public int PendingRoutineCount => Scheduler.Count;
+
+    /// <summary>Makes a new empty object under <paramref name="parent"/> (the root when null).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent is not null && parent.Scene != this) throw new ArgumentException("The parent belongs to another scene.", nameof(parent));
+        var obj = new SceneObject(name, this);
+        _objects.Add(obj);
+        if (parent is null) _roots.Add(obj);
+        else parent.AddChildForBuild(obj);
+        obj.RecomputeActiveWithoutNotify();
+        return obj;
+    }
+
+    // ─── Systems ───────────────────────────────────────────────────────────────
+
+    /// <summary>The system of type <typeparamref name="T"/>, made and added on first use.</summary>
+    public T GetOrAddSystem<T>() where T : SceneSystem, new() => GetSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>The system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : SceneSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Adds a system; one of each type.</summary>
+    public T AddSystem<T>(T system) where T : SceneSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (GetSystem<T>() is not null) throw new InvalidOperationException($"The scene already has a {typeof(T).Name}.");
+        system.Scene = this;
+        _systems.Add(system);
+        // Stable sort by order keeps insertion order among equals.
+        _systemSnapshot = [.. _systems.OrderBy(s => s.Order)];
+        system.OnAdded();
+        return system;
+    }
+
+    // ─── Finding ───────────────────────────────────────────────────────────────
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every active object with the tag to <paramref name="results"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+        }
+    }
+
+    /// <summary>The first object with the name (active or not), or null.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+            if (!_objects[i].IsDestroyed && _objects[i].Name == name) return _objects[i];
+        return null;
+    }
+
+    /// <summary>Finds an object by a path of names from a root, such as "House/Door1".</summary>
+    public SceneObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName) continue;
+            if (slash < 0) return root;
+            var found = root.FindPath(path[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && (includeInactive || c.Object.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every component of type <typeparamref name="T"/> on active objects to <paramref name="results"/>.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is T t && !c.Destroyed && (includeInactive || c.Object.ActiveInHierarchy)) results.Add(t);
+        }
+    }
+
+    // ─── Destruction ───────────────────────────────────────────────────────────
+
+    /// <summary>
+    /// Destroys an object and everything below it at the end of this frame, or after <paramref name="delaySeconds"/>
+    /// of game time. Destroying a destroyed object does nothing.
+    /// </summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed || obj.Scene != this) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, App.Time.Time + delaySeconds));
+            return;
+        }
+        if (obj.IsDestroyQueued) return;
+        obj.IsDestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (App.Time.Time + 1e-9 < _delayedDestroys[i].At) continue;
+            var obj = _delayedDestroys[i].Obj;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(obj);
+        }
+        // Destroy steps may queue more; run until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            if (obj.IsDestroyed) continue;
+            obj.DetachForDestroy();
+            DestroyNow(obj);
+        }
+        if (_destroyQueue.Count > 0)
+        {
+            _destroyQueue.Clear();
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        // Children leave first.
+        for (int i = obj.ChildCount - 1; i >= 0; i--)
+            DestroyNow(obj.GetChild(i));
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Destroyed) continue;
+            Scheduler.StopAll(c);
+            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, static x => x.OnDisable()); }
+            if (c.Created) SafeCall(c, static x => x.OnDestroyed());
+            c.Destroyed = true;
+            Scheduler.StopAll(c);
+            _componentsDirty = true;
+        }
+        for (int i = 0; i < _systemSnapshot.Length; i++) _systemSnapshot[i].OnObjectDestroyed(obj);
+        obj.IsDestroyed = true;
+        obj.IsDestroyQueued = true;
+    }
+
+    // ─── Life cycle ────────────────────────────────────────────────────────────
+
+    /// <summary>Makes the scene live: creation and enable steps for every active object, parents first.</summary>
+    public void Begin()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        for (int i = 0; i < _roots.Count; i++) _roots[i].RecomputeActiveWithoutNotify();
+        var roots = _roots.ToArray();
+        foreach (var root in roots) ActivateTree(root);
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        OnObjectActivated(obj);
+        var children = obj.Children.ToArray();
+        foreach (var child in children) ActivateTree(child);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        if (ComponentTypeInfo.Get(c.GetType()).HasUpdate) _updatables.Add(c);
+        if (IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) CreateAndEnable(components[i]);
+    }
+
+    private void CreateAndEnable(Component c)
+    {
+        if (c.Destroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            _pendingStart.Add(c);
+            SafeCall(c, static x => x.OnCreate());
+        }
+        if (c.Enabled && !c.EnableNotified && !c.Destroyed && c.Object.ActiveInHierarchy)
+        {
+            c.EnableNotified = true;
+            SafeCall(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            Scheduler.StopAll(c);
+            if (c.EnableNotified)
+            {
+                c.EnableNotified = false;
+                SafeCall(c, static x => x.OnDisable());
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Created || c.Destroyed || !c.Object.ActiveInHierarchy) return;
+        if (c.Enabled && !c.EnableNotified)
+        {
+            c.EnableNotified = true;
+            SafeCall(c, static x => x.OnEnable());
+        }
+        else if (!c.Enabled && c.EnableNotified)
+        {
+            c.EnableNotified = false;
+            SafeCall(c, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Runs one frame: start steps, fixed steps, per-frame steps, routines, late steps, destroy flush.</summary>
+    public void RunFrame()
+    {
+        if (!IsLive) Begin();
+        RunStartSteps();
+
+        var systems = _systemSnapshot;
+        float fixedDt = App.Time.FixedDeltaTime;
+        _fixedAccumulator += App.Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < 8)
+        {
+            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(fixedDt);
+            _fixedAccumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == 8) _fixedAccumulator = 0; // a long stall: drop the rest rather than spiral
+
+        for (int i = 0; i < systems.Length; i++) systems[i].BeforeUpdate();
+
+        int count = _updatables.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updatables[i];
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, "per-frame step", ex);
+            }
+        }
+
+        Scheduler.Run();
+
+        for (int i = 0; i < systems.Length; i++) systems[i].LateUpdate();
+
+        FlushDestroyed();
+        if (_componentsDirty) CompactComponents();
+    }
+
+    private void RunStartSteps()
+    {
+        if (_pendingStart.Count == 0) return;
+        int count = _pendingStart.Count;
+        int write = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Destroyed) continue;
+            if (!c.IsActiveAndEnabled) { _pendingStart[write++] = c; continue; }
+            c.Started = true;
+            SafeCall(c, static x => x.OnStart());
+        }
+        // Components created by start steps were appended after count; keep them for the next frame.
+        for (int i = count; i < _pendingStart.Count; i++) _pendingStart[write++] = _pendingStart[i];
+        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+    }
+
+    private void CompactComponents()
+    {
+        _componentsDirty = false;
+        _components.RemoveAll(static c => c.Destroyed);
+        _updatables.RemoveAll(static c => c.Destroyed);
+        _pendingStart.RemoveAll(static c => c.Destroyed);
+    }
+
+    /// <summary>Tells every component that the window gained or lost focus.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.IsActiveAndEnabled && c.Created) SafeCall(c, x => x.OnFocus(focused));
+    }
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void NotifyPause(bool paused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.IsActiveAndEnabled && c.Created) SafeCall(c, x => x.OnPause(paused));
+    }
+
+    /// <summary>Ends the scene: destroys every object (children first) and tells the systems.</summary>
+    public void Unload()
+    {
+        if (IsUnloaded) return;
+        foreach (var root in _roots.ToArray()) Destroy(root);
+        FlushDestroyed();
+        foreach (var s in _systemSnapshot) s.OnSceneUnloaded();
+        IsLive = false;
+        IsUnloaded = true;
+    }
+
+    private void SafeCall(Component c, Action<Component> step)
+    {
+        try
+        {
+            step(c);
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, "life-cycle step", ex);
+        }
+    }
+
+    private void ReportFailure(Component c, string what, Exception ex) =>
+        App.Log.Error($"{c.GetType().Name} on '{c.Object.Path}' failed in its {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    /// <summary>Sets a spawned copy's pose: world position and rotation.</summary>
+    internal static void PlaceCopy(SceneObject copy, Vector3? position, Quaternion? rotation)
+    {
+        if (position is { } p) copy.Position = p;
+        if (rotation is { } r) copy.Rotation = r;
+    }
+}

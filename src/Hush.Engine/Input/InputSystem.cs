@@ -1,0 +1,151 @@
+namespace Hush.Engine.Input;
+
+/// <summary>
+/// The input layer: named axes and buttons, keys by code, the cursor state, and virtual input from on-screen controls.
+/// Each frame it polls its source into a snapshot and keeps the previous one, so "went down" is exact.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly InputSnapshot _current = new();
+    private readonly bool[] _keysNow = new bool[KeyCode.Count];
+    private readonly bool[] _keysBefore = new bool[KeyCode.Count];
+    private readonly Dictionary<string, bool> _buttonsNow = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _buttonsBefore = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualHeld = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualDownThisFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _virtualDownPending = new(StringComparer.Ordinal);
+    private readonly List<string> _scratchNames = [];
+    private bool _anyKeyDown;
+
+    /// <summary>Creates the input layer with the default bindings and no source.</summary>
+    public InputSystem() => Bindings = InputBindings.CreateDefault();
+
+    /// <summary>The key and device bindings.</summary>
+    public InputBindings Bindings { get; set; }
+
+    /// <summary>Where raw input comes from; null reads nothing (all released).</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>The raw state of the current frame (after <see cref="BeginFrame"/>).</summary>
+    public InputSnapshot Snapshot => _current;
+
+    /// <summary>Whether the cursor is locked to the window centre (relative mouse look).</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Whether the cursor is drawn.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Starts a frame: remembers the last state and polls the source.</summary>
+    public void BeginFrame(long frame)
+    {
+        Array.Copy(_keysNow, _keysBefore, _keysNow.Length);
+        _current.MouseDeltaX = _current.MouseDeltaY = 0f;
+        Source?.Poll(_current, frame);
+        _current.CopyKeysTo(_keysNow);
+        _anyKeyDown = false;
+        for (int i = 0; i < _keysNow.Length; i++)
+            if (_keysNow[i] && !_keysBefore[i]) { _anyKeyDown = true; break; }
+
+        _virtualDownThisFrame.Clear();
+        foreach (var name in _virtualDownPending) _virtualDownThisFrame.Add(name);
+        _virtualDownPending.Clear();
+
+        _scratchNames.Clear();
+        foreach (var name in Bindings.Buttons.Keys) _scratchNames.Add(name);
+        foreach (var name in _buttonsNow.Keys)
+            if (!Bindings.Buttons.ContainsKey(name)) _scratchNames.Add(name);
+        foreach (var name in _scratchNames)
+        {
+            _buttonsBefore[name] = _buttonsNow.GetValueOrDefault(name);
+            _buttonsNow[name] = ComputeButtonHeld(name);
+        }
+    }
+
+    /// <summary>Whether the key is held this frame.</summary>
+    public bool GetKey(int keyCode) => (uint)keyCode < KeyCode.Count && _keysNow[keyCode];
+
+    /// <summary>Whether the key went down this frame.</summary>
+    public bool GetKeyDown(int keyCode) => (uint)keyCode < KeyCode.Count && _keysNow[keyCode] && !_keysBefore[keyCode];
+
+    /// <summary>Whether the key was released this frame.</summary>
+    public bool GetKeyUp(int keyCode) => (uint)keyCode < KeyCode.Count && !_keysNow[keyCode] && _keysBefore[keyCode];
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyDown => _anyKeyDown;
+
+    /// <summary>
+    /// The value of a named axis: the stronger (by magnitude) of the hardware value (keys, mouse, direct device value)
+    /// and the virtual one. 0 for an unknown name.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        float hardware = _current.GetDirectAxis(name);
+        if (Bindings.KeyAxes.TryGetValue(name, out var pairs))
+        {
+            float keys = 0f;
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                if (GetKey(pairs[i].Positive)) keys += 1f;
+                if (GetKey(pairs[i].Negative)) keys -= 1f;
+            }
+            keys = Math.Clamp(keys, -1f, 1f);
+            if (MathF.Abs(keys) > MathF.Abs(hardware)) hardware = keys;
+        }
+        if (Bindings.MouseAxes.TryGetValue(name, out var mouse))
+        {
+            float m = (mouse.MouseAxis == 0 ? _current.MouseDeltaX : _current.MouseDeltaY) * mouse.Scale;
+            if (MathF.Abs(m) > MathF.Abs(hardware)) hardware = m;
+        }
+        float virtualValue = _virtualAxes.GetValueOrDefault(name);
+        return MathF.Abs(virtualValue) > MathF.Abs(hardware) ? virtualValue : hardware;
+    }
+
+    /// <summary>Whether the named button is held this frame.</summary>
+    public bool GetButton(string name) => Track(name) && _buttonsNow[name];
+
+    /// <summary>Whether the named button went down this frame (a virtual press counts as going down that frame).</summary>
+    public bool GetButtonDown(string name)
+    {
+        if (_virtualDownThisFrame.Contains(name)) return true;
+        return Track(name) && _buttonsNow[name] && !_buttonsBefore[name];
+    }
+
+    /// <summary>Whether the named button was released this frame.</summary>
+    public bool GetButtonUp(string name) => Track(name) && !_buttonsNow[name] && _buttonsBefore[name];
+
+    // A button is tracked from the first time anyone asks for it; its state is then refreshed every frame.
+    private bool Track(string name)
+    {
+        if (_buttonsNow.ContainsKey(name)) return true;
+        bool held = ComputeButtonHeld(name);
+        _buttonsNow[name] = held;
+        _buttonsBefore[name] = held; // first sight: no edge
+        return true;
+    }
+
+    private bool ComputeButtonHeld(string name)
+    {
+        if (_virtualHeld.Contains(name) || _current.IsDirectButtonHeld(name)) return true;
+        if (Bindings.Buttons.TryGetValue(name, out var keys))
+            for (int i = 0; i < keys.Count; i++)
+                if (GetKey(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>Sets a virtual axis value (from an on-screen stick); merged into <see cref="GetAxis"/>.</summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = value;
+
+    /// <summary>Removes a virtual axis.</summary>
+    public void RemoveVirtualAxis(string name) => _virtualAxes.Remove(name);
+
+    /// <summary>Presses a virtual button: it goes down in the next frame and is held until <see cref="VirtualButtonUp"/>.</summary>
+    public void VirtualButtonDown(string name)
+    {
+        _virtualHeld.Add(name);
+        _virtualDownPending.Add(name);
+    }
+
+    /// <summary>Releases a virtual button.</summary>
+    public void VirtualButtonUp(string name) => _virtualHeld.Remove(name);
+}

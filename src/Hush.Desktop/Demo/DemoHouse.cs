@@ -4,6 +4,9 @@ using Hush.Engine.Rendering;
 
 namespace Hush.Desktop.Demo;
 
+/// <summary>One box of the generated house: where, how big, how turned, and its look.</summary>
+internal readonly record struct DemoBox(Vector3 Center, Vector3 Size, Quaternion Rotation, int Surface, Rgba32 Tint);
+
 /// <summary>
 /// A generated one-storey house of about 600 boxes: a 4 by 3 grid of furnished rooms joined by doorways,
 /// a few lamps and moonlit windows. It is what the window shows before any scene is loaded and what
@@ -21,45 +24,43 @@ internal sealed class DemoHouse
     private const float DoorWidth = 1.0f;
     private const float DoorHeight = 2.1f;
 
-    private readonly StaticMeshBatcher batcher = new(cellSize: Room);
     private readonly Random random;
     private readonly int wallpaper, floor, plaster, wood, fabric, plain, shade, window;
 
-    private DemoHouse(TextureBank textures, int seed)
+    private DemoHouse(int seed)
     {
         random = new Random(seed);
-        Surfaces =
-        [
-            new(textures.IndexOf(ProceduralTextures.Wallpaper)),
-            new(textures.IndexOf(ProceduralTextures.Floorboards)),
-            new(textures.IndexOf(ProceduralTextures.Plaster)),
-            new(textures.IndexOf(ProceduralTextures.Wood)),
-            new(textures.IndexOf(ProceduralTextures.Fabric)),
-            new(textures.IndexOf(TextureBank.White)),
-            new(textures.IndexOf(TextureBank.White), 1.1f, 0.3f),
-            new(textures.IndexOf(ProceduralTextures.Plaster), 0.7f, 0.1f),
-        ];
         (wallpaper, floor, plaster, wood, fabric, plain, shade, window) = (0, 1, 2, 3, 4, 5, 6, 7);
     }
 
-    public List<SurfaceMaterial> Surfaces { get; }
+    /// <summary>What each surface index of <see cref="Boxes"/> is: a texture name (or null) and a glow.</summary>
+    public static readonly (string? Texture, float Emission)[] SurfaceLooks =
+    [
+        (ProceduralTextures.Wallpaper, 0f),
+        (ProceduralTextures.Floorboards, 0f),
+        (ProceduralTextures.Plaster, 0f),
+        (ProceduralTextures.Wood, 0f),
+        (ProceduralTextures.Fabric, 0f),
+        (null, 0f),
+        (null, 1.1f),
+        (ProceduralTextures.Plaster, 0.7f),
+    ];
 
-    public List<StaticBatch> Batches { get; private set; } = [];
+    public List<DemoBox> Boxes { get; } = [];
 
     public List<PointLightInfo> Lights { get; } = [];
 
-    public int BoxCount => batcher.BoxCount;
+    public int BoxCount => Boxes.Count;
 
-    public static DemoHouse Build(TextureBank textures, int seed = 1)
+    public static DemoHouse Build(int seed = 1)
     {
-        var house = new DemoHouse(textures, seed);
+        var house = new DemoHouse(seed);
         house.BuildShell();
         for (int row = 0; row < Rows; row++)
         {
             for (int column = 0; column < Columns; column++)
                 house.Furnish(column, row);
         }
-        house.Batches = house.batcher.Build();
         return house;
     }
 
@@ -326,10 +327,10 @@ internal sealed class DemoHouse
         Lights.Add(new PointLightInfo { Position = position, Color = color, Intensity = intensity, Range = range });
 
     private void Box(Vector3 center, Vector3 size, int surface, Rgba32 tint) =>
-        batcher.AddBox(center, size, Quaternion.Identity, tint, surface, WorldSize(surface));
+        Boxes.Add(new DemoBox(center, size, Quaternion.Identity, surface, tint));
 
     private void Rotated(Vector3 origin, Vector3 local, Vector3 size, Quaternion turn, int surface, Rgba32? tint = null) =>
-        batcher.AddBox(origin + Vector3.Transform(local, turn), size, turn, tint ?? Rgba32.White, surface, WorldSize(surface));
+        Boxes.Add(new DemoBox(origin + Vector3.Transform(local, turn), size, turn, surface, tint ?? Rgba32.White));
 
     // A box whose x runs along `along` (or its reverse, to stay a rotation), y up and z along `across`.
     private void BoxAxes(Vector3 center, Vector3 along, Vector3 across, float length, float height, float thickness, int surface, Rgba32 tint)
@@ -345,17 +346,8 @@ internal sealed class DemoHouse
                 0f, 1f, 0f, 0f,
                 across.X, across.Y, across.Z, 0f,
                 0f, 0f, 0f, 1f));
-        batcher.AddBox(center, new Vector3(length, height, thickness), turn, tint, surface, WorldSize(surface));
+        Boxes.Add(new DemoBox(center, new Vector3(length, height, thickness), turn, surface, tint));
     }
-
-    private float WorldSize(int surface) => surface switch
-    {
-        0 => ProceduralTextures.WorldSize(ProceduralTextures.Wallpaper),
-        1 => ProceduralTextures.WorldSize(ProceduralTextures.Floorboards),
-        2 => ProceduralTextures.WorldSize(ProceduralTextures.Plaster),
-        3 => ProceduralTextures.WorldSize(ProceduralTextures.Wood),
-        _ => 1f,
-    };
 
     private Rgba32 Tint(float low, float high)
     {

@@ -1,14 +1,13 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Hush.Desktop.Rendering;
 using Hush.Desktop.Window;
-using Raylib_cs;
+using Hush.Engine.Core;
 
 namespace Hush.Desktop.Demo;
 
 /// <summary>
-/// <c>--bench-render</c>: walks the generated house for 600 frames with the torch and fog, with lighting and
-/// without, vsync off, and prints the median and 95th-percentile frame times and the bytes allocated.
+/// <c>--bench-render</c>: walks the generated house (as an engine scene: static renderers merged, torch,
+/// lamps, fog, the held key) for 600 frames with lighting and without, vsync off, and prints the median and
+/// 95th-percentile frame times and the bytes allocated on the main thread while they ran.
 /// </summary>
 internal static class RenderBench
 {
@@ -17,30 +16,30 @@ internal static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
-        using var window = new GameWindow(options with { VSync = false });
-        using var textures = TextureBank.CreateDefault();
-        using var renderer = new ForwardRenderer(textures);
-        using var font = UiFont.Load();
-        var house = DemoHouse.Build(textures);
-        renderer.SetLevel(house.Batches, house.Surfaces);
-        var lights = new LightSetup();
-        var counter = new FrameCounter();
-        window.ShowFrameCounter = true;
+        var app = new Application();
+        using var frontEnd = new DesktopFrontEnd(options with { VSync = false }, app);
+        var house = DemoHouse.Build();
+        app.SetActiveScene(DemoScene.Build(app, house, walkByHand: false));
+        frontEnd.FixedDeltaTime = 1f / 60f;
+        frontEnd.Window.ShowFrameCounter = true;
+        frontEnd.RunFrame();
+        var forward = frontEnd.Scenes.Forward;
 
-        Console.WriteLine($"render bench: {window.Width}x{window.Height}, {house.BoxCount} boxes in {renderer.LevelDrawCalls} meshes " +
-                          $"({renderer.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame) + torch, fog; " +
-                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.BoxCount} static boxes merged into " +
+                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame), " +
+                          $"torch, fog, held key; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
+                          $"{Environment.ProcessorCount} cores");
         var times = new double[Frames];
         foreach (bool lit in (ReadOnlySpan<bool>)[true, false])
         {
-            renderer.LightingEnabled = lit;
+            forward.LightingEnabled = lit;
             for (int i = 0; i < Warmup; i++)
-                DrawFrame(window, renderer, house, lights, counter, font, i);
+                frontEnd.RunFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
             {
-                DrawFrame(window, renderer, house, lights, counter, font, Warmup + i);
+                frontEnd.RunFrame();
                 long now = Stopwatch.GetTimestamp();
                 times[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
                 last = now;
@@ -51,25 +50,9 @@ internal static class RenderBench
             double p95 = times[(int)(Frames * 0.95)];
             Console.WriteLine($"{(lit ? "lit  " : "unlit")}: median {median:0.00} ms ({1000 / median:0} FPS), 95th percentile {p95:0.00} ms, " +
                               $"{allocated} bytes allocated over {Frames} frames");
-            if (window.ShouldClose)
+            if (frontEnd.ShouldClose)
                 return 1;
         }
         return 0;
-    }
-
-    private static void DrawFrame(GameWindow window, ForwardRenderer renderer, DemoHouse house, LightSetup lights, FrameCounter counter, UiFont font, int frame)
-    {
-        window.Poll();
-        var view = DemoHouse.Walk(frame, Warmup + Frames);
-        Torch.Follow(lights, view, frame / 60f);
-        lights.ChoosePointLights(CollectionsMarshal.AsSpan(house.Lights), view.Position);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.ToColor(lights.FogColor));
-        renderer.BeginScene(view, lights, window.Width, window.Height);
-        renderer.DrawLevel();
-        renderer.EndScene();
-        counter.Tick();
-        counter.Draw(font, window.Width);
-        Raylib.EndDrawing();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hush.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
 
 namespace Hush.Desktop.Rendering;
 
@@ -90,11 +92,13 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     /// Draws the merged level geometry inside the view, nearest chunks first so the depth test rejects
     /// hidden pixels before they are shaded.
     /// </summary>
-    public void DrawLevel()
+    public void DrawLevel(uint layerMask = uint.MaxValue)
     {
         int count = 0;
         for (int i = 0; i < level.Count; i++)
         {
+            if ((layerMask >> level[i].Surface.Layer & 1) == 0)
+                continue;
             var bounds = level[i].Bounds;
             if (!frustum.Intersects(bounds))
                 continue;
@@ -120,9 +124,9 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     }
 
     /// <summary>Draws one primitive placed by an engine world matrix.</summary>
-    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f)
+    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)
     {
-        ref var material = ref Prepare(texture, color, emission);
+        ref var material = ref Prepare(texture, color, emission, lightResponse);
         Raylib.DrawMesh(primitives[(int)kind], material, GlSpace.Transform(world));
     }
 

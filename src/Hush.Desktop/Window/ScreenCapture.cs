@@ -25,7 +25,6 @@ internal static class ScreenCapture
         }
     }
 
-    /// <summary>A file name in the data folder that sorts by time: hush-20250101-120000-123.png.</summary>
-    public static string NewPathInDataFolder() =>
-        Path.Combine(DataFolder.Path, $"hush-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>A file name that sorts by time: hush-20250101-120000-123.png.</summary>
+    public static string NewFileName() => $"hush-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
 }

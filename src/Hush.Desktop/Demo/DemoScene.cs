@@ -99,9 +99,9 @@ internal static class DemoScene
 
         var key = scene.CreateObject("Key", player);
         key.Layer = ItemLayer;
-        key.LocalPosition = new Vector3(0.24f, -0.17f, 0.5f);
-        key.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0.5f, 0.3f);
-        var iron = new Material { Name = "Iron", Color = new Color(0.16f, 0.14f, 0.115f) };
+        key.LocalPosition = new Vector3(-0.22f, -0.17f, 0.5f);
+        key.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.9f, 0.5f, -0.3f);
+        var iron = new Material { Name = "Iron", Color = new Color(0.42f, 0.36f, 0.28f) };
         Part(scene, key, PrimitiveKind.Cylinder, new Vector3(0f, 0f, 0.1f), new Vector3(0.05f, 0.006f, 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f), iron);
         Part(scene, key, PrimitiveKind.Box, new Vector3(0f, 0f, 0.02f), new Vector3(0.012f, 0.012f, 0.12f), Quaternion.Identity, iron);
         Part(scene, key, PrimitiveKind.Box, new Vector3(0f, -0.012f, -0.03f), new Vector3(0.006f, 0.022f, 0.012f), Quaternion.Identity, iron);

@@ -1,15 +1,84 @@
 using System.CommandLine;
+using Hush.Desktop.Headless;
 using Hush.Desktop.Window;
 
 namespace Hush.Desktop;
 
+/// <summary>
+/// The program and its command line. With no options it opens the game window; with --headless it runs a scene
+/// without a window (see <see cref="HeadlessRunner"/>).
+/// </summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    /// <summary>
+    /// The windowed game, set by the window code (from a module initialiser) so this file does not depend on it.
+    /// Returns the process exit code.
+    /// </summary>
+    internal static Func<HostOptions, int>? WindowedRunner { get; set; }
+
+    /// <summary>The window's own options (size, fullscreen, vsync, screenshot, render benchmark) of the last run.</summary>
+    internal static DesktopOptions WindowOptions { get; private set; } = new();
+
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    internal static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Hush: a first-person horror game of hide and seek.");
-        var desktop = new DesktopCommandLine(root);
-        root.SetAction(result => DesktopHost.Run(desktop.Read(result)));
-        return root.Parse(args).Invoke();
+        var headless = new Option<bool>("--headless") { Description = "Run a scene without a window at a fixed frame time." };
+        var scene = new Option<string?>("--scene") { Description = "The scene to start in (a name from content/build.json); the build list's first by default." };
+        var frames = new Option<int>("--frames") { Description = "Headless: frames to run.", DefaultValueFactory = _ => 600 };
+        var dt = new Option<float>("--dt") { Description = "Headless: seconds per frame.", DefaultValueFactory = _ => 1f / 60f };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
+        var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"200 call GameControll.GameWin\")." };
+        var trace = new Option<string?>("--trace") { Description = "Headless: write log lines, scene loads, settings writes and sounds as JSON lines to this file." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (else $HUSH_DATA_DIR, $XDG_DATA_HOME/hush, ~/.local/share/hush)." };
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };
+        var contentDir = new Option<string?>("--content-dir") { Description = "Folder of the level data (else $HUSH_CONTENT_DIR or the game's content folder)." };
+
+        var root = new RootCommand("Hush: a first-person game of hide and seek.")
+        {
+            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir,
+        };
+        var window = new DesktopCommandLine(root, frames);
+        root.SetAction(parse =>
+        {
+            var host = new HostOptions
+            {
+                Scene = parse.GetValue(scene),
+                Seed = parse.GetValue(seed),
+                DataDir = parse.GetValue(dataDir),
+                ConfigDir = parse.GetValue(configDir),
+                ContentDir = parse.GetValue(contentDir),
+            };
+            if (!parse.GetValue(headless))
+            {
+                WindowOptions = window.Read(parse);
+                if (WindowedRunner is { } windowed) return windowed(host);
+                output.WriteLine("Hush: the game window is not built yet; run with --headless --scene NAME.");
+                return 0;
+            }
+            int frameCount = parse.GetValue(frames);
+            float frameSeconds = parse.GetValue(dt);
+            if (frameCount < 0 || !(frameSeconds > 0f) || !float.IsFinite(frameSeconds))
+            {
+                error.WriteLine("--frames must be 0 or more and --dt a positive number of seconds.");
+                return 2;
+            }
+            return HeadlessRunner.Run(new RunOptions
+            {
+                Host = host,
+                Frames = frameCount,
+                FrameSeconds = frameSeconds,
+                InputFile = parse.GetValue(input),
+                TraceFile = parse.GetValue(trace),
+            }, output, error);
+        });
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 }

@@ -17,13 +17,19 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => textures.Count;
 
-    /// <summary>Synthesizes every procedural texture and uploads it.</summary>
-    public static TextureBank CreateDefault()
+    /// <summary>Synthesizes every procedural texture; needs no window, so it can run while one opens.</summary>
+    public static TextureImage[] Synthesize()
+    {
+        var images = new TextureImage[ProceduralTextures.Names.Length];
+        Parallel.For(0, images.Length, i => images[i] = ProceduralTextures.Generate(ProceduralTextures.Names[i]));
+        return images;
+    }
+
+    /// <summary>Uploads <paramref name="images"/> (after the window opened), with "White" first.</summary>
+    public static TextureBank Upload(TextureImage[] images)
     {
         var bank = new TextureBank();
         bank.AddWhite();
-        var images = new TextureImage[ProceduralTextures.Names.Length];
-        Parallel.For(0, images.Length, i => images[i] = ProceduralTextures.Generate(ProceduralTextures.Names[i]));
         foreach (var image in images)
             bank.Add(image);
         return bank;

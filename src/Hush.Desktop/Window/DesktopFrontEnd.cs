@@ -1,6 +1,7 @@
 using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Engine.Core;
+using Hush.Engine.Rendering;
 using Raylib_cs;
 
 namespace Hush.Desktop.Window;
@@ -19,15 +20,18 @@ internal sealed class DesktopFrontEnd : IDisposable
     private readonly FrameCounter counter = new();
     private bool minimized;
 
-    public DesktopFrontEnd(DesktopOptions options, Application app)
+    /// <param name="options">The window's options.</param>
+    /// <param name="app">The application to run.</param>
+    /// <param name="synthesizedTextures">Textures already being made (see <see cref="TextureBank.Synthesize"/>); made here when null.</param>
+    public DesktopFrontEnd(DesktopOptions options, Application app, Task<TextureImage[]>? synthesizedTextures = null)
     {
         this.app = app;
+        synthesizedTextures ??= Task.Run(TextureBank.Synthesize);
         window = new GameWindow(options);
-        textures = TextureBank.CreateDefault();
+        textures = TextureBank.Upload(synthesizedTextures.Result);
         forward = new ForwardRenderer(textures);
         Font = UiFont.Load();
         Scenes = new SceneRenderer(forward) { Font = Font };
-        app.DataFolder = DataFolder.Path;
         app.Input.Source = Input;
         window.FocusChanged += app.NotifyFocus;
         window.MinimizedChanged += OnMinimized;

@@ -1,4 +1,5 @@
 using Hush.Engine.Input;
+using Hush.Engine.Scenes;
 using Hush.Engine.Settings;
 
 namespace Hush.Engine.Core;
@@ -15,6 +16,8 @@ public sealed class Application
     public Application(int seed = 0)
     {
         Random = new GameRandom(seed);
+        Trace = new TraceEvents(Time);
+        Scenes = new SceneManager(this);
     }
 
     /// <summary>The frame clock.</summary>
@@ -22,6 +25,12 @@ public sealed class Application
 
     /// <summary>The debug log.</summary>
     public Log Log { get; } = new();
+
+    /// <summary>The run's trace: log lines, scene loads, settings writes, sounds (recorded only when a sink listens).</summary>
+    public TraceEvents Trace { get; }
+
+    /// <summary>Loads scenes by name from the build list, at once or in the background.</summary>
+    public SceneManager Scenes { get; }
 
     /// <summary>The seedable random generator.</summary>
     public GameRandom Random { get; }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Hush.Engine.Physics;
+using Hush.Tests.Physics;
+
+namespace Hush.Benchmarks.Physics;
+
+/// <summary>Ray and sphere casts, and character moves, in a generated house of about 600 static boxes.</summary>
+[MemoryDiagnoser]
+public class QueryBenchmarks
+{
+    private const int Queries = 10_000;
+    private const int Moves = 1_000;
+
+    private PhysicsSpace _space = null!;
+    private CharacterBody _character = null!;
+    private Vector3[] _origins = null!;
+    private Vector3[] _directions = null!;
+    private int _frame;
+    private Vector3 _heading;
+    private readonly Random _random = new(5);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _space = new PhysicsSpace();
+        GeneratedHouse.Build(_space);
+        var random = new Random(3);
+        _origins = new Vector3[Queries];
+        _directions = new Vector3[Queries];
+        for (var i = 0; i < Queries; i++)
+        {
+            _origins[i] = GeneratedHouse.RandomPoint(random);
+            _directions[i] = GeneratedHouse.RandomDirection(random);
+        }
+        _character = _space.CreateCharacter(new Vector3(2, 1.05f, 2));
+        _character.Height = 2;
+        _character.Radius = 0.4f;
+        _character.StepOffset = 0.35f;
+        for (var i = 0; i < 10; i++) _character.SimpleMove(Vector3.Zero, 1 / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // The walk must stay on the floors of the house, or the figure means nothing.
+        var p = _character.Position;
+        if (p.Y < 0.5f || p.Y > 1.6f || p.X < 0 || p.Z < 0 || p.X > 32 || p.Z > 32)
+        {
+            throw new InvalidOperationException($"The character left the house: {p}");
+        }
+        _space.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int Raycast()
+    {
+        var hits = 0;
+        for (var i = 0; i < Queries; i++)
+        {
+            if (_space.Raycast(_origins[i], _directions[i], 20, LayerMask.DefaultQuery, out _)) hits++;
+        }
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int SphereCast()
+    {
+        var hits = 0;
+        for (var i = 0; i < Queries; i++)
+        {
+            if (_space.SphereCast(_origins[i], 0.3f, _directions[i], 10, LayerMask.DefaultQuery, out _)) hits++;
+        }
+        return hits;
+    }
+
+    /// <summary>A walking move: the body wanders through the rooms, meeting walls, doorways and furniture.</summary>
+    [Benchmark(OperationsPerInvoke = Moves)]
+    public Vector3 CharacterMove()
+    {
+        for (var i = 0; i < Moves; i++)
+        {
+            // A new heading every second, as a player would wander.
+            if (_frame++ % 60 == 0) _heading = GeneratedHouse.RandomDirection(_random) with { Y = 0 };
+            _character.SimpleMove(_heading * 4, 1 / 60f);
+        }
+        return _character.Position;
+    }
+}

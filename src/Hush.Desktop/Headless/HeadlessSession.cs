@@ -1,0 +1,66 @@
+using Hush.Engine.Core;
+using Hush.Engine.Input;
+
+namespace Hush.Desktop.Headless;
+
+/// <summary>
+/// The headless frame loop: a fixed frame time, input from a script, scripted calls at the end of their frame.
+/// The runner and the test harness drive the same loop.
+/// </summary>
+internal sealed class HeadlessSession : IInputSource
+{
+    public HeadlessSession(Application app, float frameSeconds, InputScript? script = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
+        App = app;
+        FrameSeconds = frameSeconds;
+        Script = script ?? new InputScript();
+        app.Input.Source = this;
+        // The run asked for this frame time; the stall clamp must not shorten it.
+        if (frameSeconds > app.Time.MaximumDeltaTime) app.Time.MaximumDeltaTime = frameSeconds;
+    }
+
+    public Application App { get; }
+
+    public float FrameSeconds { get; }
+
+    public InputScript Script { get; private set; }
+
+    /// <summary>Input added after the script's, each frame (a test holding a key).</summary>
+    public Action<InputSnapshot, long>? Overlay { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame => App.Time.FrameCount;
+
+    /// <summary>Replaces the input script (its frame numbers count from the start of the run).</summary>
+    public void SetScript(InputScript script)
+    {
+        Script = script ?? throw new ArgumentNullException(nameof(script));
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer when the game asks to quit. Returns the frames run.</summary>
+    public int Step(int frames = 1)
+    {
+        int run = 0;
+        for (; run < frames && !App.QuitRequested; run++)
+        {
+            App.RunFrame(FrameSeconds);
+            MakeDueCalls();
+        }
+        return run;
+    }
+
+    private void MakeDueCalls()
+    {
+        var calls = Script.Calls;
+        long frame = App.Time.FrameCount;
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].Frame == frame) ScriptCalls.Make(App, calls[i]);
+    }
+
+    void IInputSource.Poll(InputSnapshot snapshot, long frame)
+    {
+        Script.Poll(snapshot, frame);
+        Overlay?.Invoke(snapshot, frame);
+    }
+}

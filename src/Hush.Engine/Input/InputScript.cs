@@ -1,0 +1,219 @@
+using System.Globalization;
+
+namespace Hush.Engine.Input;
+
+/// <summary>
+/// A scripted run's input, one event per line, for the headless runner and tests:
+/// <code>
+/// 12 down Interact          # the button goes down in frame 12, up in 13
+/// 12-90 axis Vertical 1     # the axis holds 1 from frame 12 to 90
+/// 30 key 304 hold 2.5       # left shift held for 2.5 s from frame 30
+/// 40-45 mouse 3 -1          # mouse motion per frame
+/// 200 call GameControll.GameWin
+/// 200 call Door.InteractDoor 1
+/// </code>
+/// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
+/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make.
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    private readonly List<InputEvent> _events = [];
+
+    /// <summary>The scripted operation calls in file order.</summary>
+    public List<ScriptCall> Calls { get; } = [];
+
+    /// <summary>The input events in file order.</summary>
+    public IReadOnlyList<InputEvent> Events => _events;
+
+    /// <summary>An empty script.</summary>
+    public InputScript() { }
+
+    /// <summary>
+    /// Reads a script; <paramref name="frameSeconds"/> turns "hold S" into frames.
+    /// </summary>
+    /// <exception cref="FormatException">A line is not understood; the message gives its number and the fix.</exception>
+    public static InputScript Parse(string text, float frameSeconds, string source = "input script")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
+        var script = new InputScript();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = IndexOfComment(line);
+            if (hash >= 0) line = line[..hash];
+            try
+            {
+                var tokens = Tokenize(line);
+                if (tokens.Count > 0) script.ParseLine(tokens, frameSeconds);
+            }
+            catch (FormatException ex)
+            {
+                throw new FormatException($"{source} line {n + 1}: {ex.Message}", ex);
+            }
+        }
+        return script;
+    }
+
+    private void ParseLine(List<string> t, float frameSeconds)
+    {
+        if (t.Count < 2) throw new FormatException("write FRAME VERB ..., such as \"12 down Interact\".");
+        var (first, last) = ParseFrames(t[0]);
+        int argEnd = t.Count;
+        if (t.Count >= 4 && t[^2] == "hold")
+        {
+            float seconds = ParseFloat(t[^1], "hold seconds");
+            last = first + Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-6)) - 1;
+            argEnd -= 2;
+        }
+        var verb = t[1];
+        int args = argEnd - 2;
+        switch (verb)
+        {
+            case "down" or "button":
+                Expect(args, 1, "down NAME");
+                _events.Add(new InputEvent(first, last, InputEventKind.Button, t[2], 0, 0f, 0f));
+                break;
+            case "axis":
+                Expect(args, 2, "axis NAME VALUE");
+                _events.Add(new InputEvent(first, last, InputEventKind.Axis, t[2], 0, ParseFloat(t[3], "axis value"), 0f));
+                break;
+            case "key":
+                Expect(args, 1, "key CODE");
+                int code = KeyCode.Parse(t[2]);
+                if (code < 0) throw new FormatException($"unknown key '{t[2]}'; use a key code (304) or a name (leftshift, space, e, mouse0).");
+                _events.Add(new InputEvent(first, last, InputEventKind.Key, t[2], code, 0f, 0f));
+                break;
+            case "mouse":
+                Expect(args, 2, "mouse DX DY");
+                _events.Add(new InputEvent(first, last, InputEventKind.Mouse, "", 0, ParseFloat(t[2], "mouse x"), ParseFloat(t[3], "mouse y")));
+                break;
+            case "call":
+                if (args is < 1 or > 2) throw new FormatException("write \"call Component.Operation [ARGUMENT]\".");
+                int dot = t[2].IndexOf('.', StringComparison.Ordinal);
+                if (dot <= 0 || dot == t[2].Length - 1) throw new FormatException($"'{t[2]}' must be Component.Operation, such as GameControll.GameWin.");
+                if (last != first) throw new FormatException("a call happens in one frame; give one frame number.");
+                Calls.Add(new ScriptCall(first, t[2][..dot], t[2][(dot + 1)..], args == 2 ? t[3] : null));
+                break;
+            default:
+                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse or call.");
+        }
+    }
+
+    private static void Expect(int got, int wanted, string form)
+    {
+        if (got != wanted) throw new FormatException($"write \"FRAME {form}\".");
+    }
+
+    private static (long First, long Last) ParseFrames(string text)
+    {
+        int dash = text.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0) { long f = ParseFrame(text); return (f, f); }
+        long a = ParseFrame(text[..dash]), b = ParseFrame(text[(dash + 1)..]);
+        if (b < a) throw new FormatException($"the range '{text}' ends before it starts.");
+        return (a, b);
+    }
+
+    private static long ParseFrame(string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long f) && f >= 1
+            ? f
+            : throw new FormatException($"'{text}' is not a frame number (frames count from 1).");
+
+    private static float ParseFloat(string text, string what) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            ? v
+            : throw new FormatException($"'{text}' is not a number ({what}).");
+
+    private static int IndexOfComment(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') quoted = !quoted;
+            else if (line[i] == '#' && !quoted) return i;
+        }
+        return -1;
+    }
+
+    private static List<string> Tokenize(string line)
+    {
+        var tokens = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new FormatException("a quote is not closed.");
+                tokens.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            tokens.Add(line[start..i]);
+        }
+        return tokens;
+    }
+
+    /// <summary>Adds an event in code (tests).</summary>
+    public InputScript Add(InputEvent e)
+    {
+        _events.Add(e);
+        return this;
+    }
+
+    /// <inheritdoc />
+    public void Poll(InputSnapshot snapshot, long frame)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        snapshot.Clear();
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (frame < e.FirstFrame || frame > e.LastFrame) continue;
+            switch (e.Kind)
+            {
+                case InputEventKind.Button: snapshot.SetButton(e.Name, true); break;
+                case InputEventKind.Axis: snapshot.SetAxis(e.Name, e.X); break;
+                case InputEventKind.Key: snapshot.SetKey(e.KeyCode, true); break;
+                case InputEventKind.Mouse:
+                    snapshot.MouseDeltaX += e.X;
+                    snapshot.MouseDeltaY += e.Y;
+                    break;
+            }
+        }
+    }
+}
+
+/// <summary>Kinds of scripted input.</summary>
+public enum InputEventKind
+{
+    /// <summary>A named button held.</summary>
+    Button,
+    /// <summary>A named axis set to a value.</summary>
+    Axis,
+    /// <summary>A key held.</summary>
+    Key,
+    /// <summary>Mouse motion each frame.</summary>
+    Mouse,
+}
+
+/// <summary>One scripted input, active from <paramref name="FirstFrame"/> to <paramref name="LastFrame"/> inclusive.</summary>
+/// <param name="FirstFrame">First frame (frames count from 1).</param>
+/// <param name="LastFrame">Last frame.</param>
+/// <param name="Kind">What is held or set.</param>
+/// <param name="Name">The button or axis name (the key's text for keys).</param>
+/// <param name="KeyCode">The key code for keys.</param>
+/// <param name="X">Axis value, or mouse x motion.</param>
+/// <param name="Y">Mouse y motion.</param>
+public readonly record struct InputEvent(long FirstFrame, long LastFrame, InputEventKind Kind, string Name, int KeyCode, float X, float Y);
+
+/// <summary>A scripted call of a public operation of the first active component of a kind.</summary>
+/// <param name="Frame">The frame at whose end the call is made.</param>
+/// <param name="Component">The component kind, such as "GameControll".</param>
+/// <param name="Operation">The operation, such as "GameWin".</param>
+/// <param name="Argument">The argument as written, or null.</param>
+public sealed record ScriptCall(long Frame, string Component, string Operation, string? Argument);

@@ -1,0 +1,186 @@
+// The physics space: a Jitter2 world and our bodies, colliders, trigger volumes and character bodies.
+// Configuration: deterministic solving (same inputs, same run in the window and the runner), gravity 9.81 down,
+// a fixed step of 1/50 s driven by the scene. Dependencies: Jitter2 only; nothing outside this folder sees it.
+//
+// Order inside Step: Jitter2 steps (contacts begin, forces apply), then trigger volumes are tested.
+// Events collected in a step stay readable until the next Step; the caller dispatches them on the main loop.
+
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Hush.Engine.Physics;
+
+/// <summary>One simulated world of bodies, colliders, trigger volumes and character bodies.</summary>
+internal sealed partial class PhysicsSpace : IDisposable
+{
+    /// <summary>The length of one physics step, in seconds (50 steps a second).</summary>
+    public const float FixedStep = 0.02f;
+
+    private readonly World _world;
+    private readonly Dictionary<ulong, PhysicsCollider> _byShapeId = [];
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<CharacterBody> _characters = [];
+    private readonly Action<Arbiter> _onBeginCollide;
+
+    public PhysicsSpace(LayerTable? layers = null)
+    {
+        Layers = layers ?? new LayerTable();
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0, -9.81f, 0),
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        _onBeginCollide = OnBeginCollide;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+        _sweepPre = SweepPreFilter;
+        _sweepPost = SweepPostFilter;
+    }
+
+    /// <summary>Layer names and which layers collide.</summary>
+    public LayerTable Layers { get; }
+
+    /// <summary>Steps on Jitter2's worker threads; results are the same either way.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Whether queries that do not say otherwise also hit trigger volumes. Off: volumes are placement aids for
+    /// scripted events and pickups, and sight, interaction and shot rays must not be stopped by them.
+    /// </summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>How many steps have run.</summary>
+    public long StepCount { get; private set; }
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Creates a body with no colliders yet.</summary>
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null)
+    {
+        ObjectDisposedException.ThrowIf(_world.IsDisposed, this);
+        var rigidBody = _world.CreateRigidBody();
+        rigidBody.Position = position.ToJ();
+        rigidBody.Orientation = Quaternion.Normalize(rotation).ToJ();
+        rigidBody.Damping = (0, 0.05f);
+        rigidBody.BeginCollide += _onBeginCollide;
+        var body = new PhysicsBody(this, rigidBody, kind, owner);
+        _bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Creates an upright character capsule standing with its object's origin at <paramref name="position"/>.</summary>
+    public CharacterBody CreateCharacter(Vector3 position, int layer = Physics.Layers.Default, object? owner = null)
+    {
+        var character = new CharacterBody(this, position, layer, owner);
+        _characters.Add(character);
+        return character;
+    }
+
+    public void RemoveBody(PhysicsBody body)
+    {
+        if (body.IsRemoved || body.Space != this)
+        {
+            throw new ArgumentException("The body is not in this space.", nameof(body));
+        }
+        foreach (var collider in body.Colliders)
+        {
+            Detach(collider);
+            collider.IsRemoved = true;
+        }
+        body.IsRemoved = true;
+        body.Jitter.BeginCollide -= _onBeginCollide;
+        _world.Remove(body.Jitter);
+        _bodies.Remove(body);
+    }
+
+    public void RemoveCharacter(CharacterBody character)
+    {
+        if (_characters.Remove(character))
+        {
+            RemoveBody(character.Body);
+        }
+    }
+
+    /// <summary>Advances the simulation by <paramref name="dt"/> seconds and collects contact and trigger events.</summary>
+    /// <remarks>Do not call from inside an event handler; handlers run after this returns.</remarks>
+    public void Step(float dt = FixedStep)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt))
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "A step lasts a positive, finite time.");
+        }
+        ClearContacts();
+        _world.Step(dt, MultiThreaded);
+        UpdateTriggers();
+        StepCount++;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    public bool IsDisposed => _world.IsDisposed;
+
+    /// <summary>Puts a collider into the world: its shapes onto its Jitter2 body, or into the trigger list.</summary>
+    internal void Attach(PhysicsCollider collider)
+    {
+        if (!collider.Enabled)
+        {
+            return;
+        }
+        if (collider.IsTrigger)
+        {
+            AddTrigger(collider);
+            return;
+        }
+        collider.CreateShapes();
+        var rigidBody = collider.Body.Jitter;
+        foreach (var shape in collider.Shapes)
+        {
+            _byShapeId[shape.ShapeId] = collider;
+        }
+        rigidBody.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        collider.Body.UpdateMass();
+    }
+
+    internal void Detach(PhysicsCollider collider)
+    {
+        if (collider.TriggerIndex >= 0)
+        {
+            RemoveTrigger(collider);
+        }
+        if (collider.Shapes.Count == 0)
+        {
+            return;
+        }
+        collider.Body.Jitter.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in collider.Shapes)
+        {
+            _byShapeId.Remove(shape.ShapeId);
+        }
+        collider.Shapes.Clear();
+        collider.Body.UpdateMass();
+    }
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    /// <summary>Keeps colliders on layers that do not collide from making contacts; runs on worker threads.</summary>
+    private sealed class LayerFilter(PhysicsSpace space) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not IColliderShape a || proxyB is not IColliderShape b
+            || space.Layers.Collide(a.Collider.Layer, b.Collider.Layer);
+    }
+
+    private static Span<T> AsSpan<T>(List<T> list) => CollectionsMarshal.AsSpan(list);
+}

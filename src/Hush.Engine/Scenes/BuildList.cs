@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+
+namespace Hush.Engine.Scenes;
+
+/// <summary>
+/// The scenes the app may load, from "build.json" in the content folder: <c>{ "scenes": [ "LoadScene", "MainMenu", "House" ] }</c>.
+/// The first is the start scene. Scene names reach the loader from the settings store, which is outside input, so
+/// nothing else is ever loaded by name.
+/// </summary>
+public sealed class BuildList
+{
+    /// <summary>The file's path inside the content folder.</summary>
+    public const string FileName = "build.json";
+
+    private readonly List<string> _scenes;
+
+    /// <summary>Creates a list from names; the first is the start scene.</summary>
+    public BuildList(IEnumerable<string> scenes) => _scenes = [.. scenes];
+
+    /// <summary>The scene names in order.</summary>
+    public IReadOnlyList<string> Scenes => _scenes;
+
+    /// <summary>The first scene, or null for an empty list.</summary>
+    public string? StartScene => _scenes.Count > 0 ? _scenes[0] : null;
+
+    /// <summary>Whether <paramref name="name"/> is listed (names are case-sensitive).</summary>
+    public bool Contains(string name) => _scenes.Contains(name);
+
+    /// <summary>Reads the list from the content folder.</summary>
+    /// <exception cref="LevelDataException">The file is missing or not a list of names.</exception>
+    public static BuildList Load(IContentSource content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var where = content.Describe(FileName);
+        var text = content.ReadText(FileName) ?? throw new LevelDataException($"{where}: the build list does not exist; write {{ \"scenes\": [ \"Start\", ... ] }}.");
+        var root = LevelJson.Parse(text, where);
+        if (root is not JsonObject obj || obj["scenes"] is not JsonArray list)
+            throw new LevelDataException($"{where}: the build list is written {{ \"scenes\": [ \"Start\", ... ] }}.");
+        var names = new List<string>();
+        foreach (var item in list)
+        {
+            if (!LevelJson.IsString(item) || item!.GetValue<string>().Length == 0)
+                throw new LevelDataException($"{where}: each scene is a name in quotes, not {LevelJson.Describe(item)}.");
+            var name = item.GetValue<string>();
+            if (name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name.Contains("..", StringComparison.Ordinal))
+                throw new LevelDataException($"{where}: '{name}' is a scene name, not a path; the file is scenes/NAME.json.");
+            names.Add(name);
+        }
+        return new BuildList(names);
+    }
+}

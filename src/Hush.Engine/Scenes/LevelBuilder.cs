@@ -1,0 +1,91 @@
+using System.Reflection;
+using Hush.Engine.Core;
+
+namespace Hush.Engine.Scenes;
+
+/// <summary>
+/// Turns checked specs into live objects: a scene (not yet begun) or a stand-alone template. Runs only after the
+/// checker passed, so the only faults left are in component code (a constructor that throws), and those are found
+/// before any object is made.
+/// </summary>
+internal static class LevelBuilder
+{
+    public static Scene BuildScene(Application app, string name, List<ObjectSpec> roots)
+    {
+        var instances = MakeComponents(roots);
+        var scene = new Scene(app, name);
+        var map = new BuildMap();
+        foreach (var root in roots) MakeObject(root, map, instances, parent: null, scene);
+        Assign(map);
+        foreach (var root in scene.Roots) root.RecomputeActiveWithoutNotify();
+        return scene;
+    }
+
+    public static SceneObject BuildTemplate(ObjectSpec root)
+    {
+        var instances = MakeComponents([root]);
+        var map = new BuildMap();
+        var obj = MakeObject(root, map, instances, parent: null, scene: null);
+        Assign(map);
+        obj.RecomputeActiveWithoutNotify();
+        return obj;
+    }
+
+    private static Dictionary<ComponentSpec, Component> MakeComponents(List<ObjectSpec> roots)
+    {
+        var made = new Dictionary<ComponentSpec, Component>(ReferenceEqualityComparer.Instance);
+        foreach (var root in roots) MakeComponents(root, made);
+        return made;
+    }
+
+    private static void MakeComponents(ObjectSpec obj, Dictionary<ComponentSpec, Component> made)
+    {
+        foreach (var c in obj.Components)
+        {
+            try
+            {
+                var component = (Component)Activator.CreateInstance(c.Type!)!;
+                component.Enabled = c.Enabled;
+                made[c] = component;
+            }
+            catch (TargetInvocationException ex)
+            {
+                throw new LevelDataException($"{c.Source}, object '{obj.Path}', component {c.TypeName}: its constructor failed: {ex.InnerException?.Message ?? ex.Message}", ex);
+            }
+        }
+        foreach (var child in obj.Children) MakeComponents(child, made);
+    }
+
+    private static SceneObject MakeObject(ObjectSpec spec, BuildMap map, Dictionary<ComponentSpec, Component> instances, SceneObject? parent, Scene? scene)
+    {
+        SceneObject obj;
+        if (scene is not null) obj = scene.CreateObject(spec.Name, parent);
+        else
+        {
+            obj = new SceneObject(spec.Name);
+            parent?.AddChildForBuild(obj);
+        }
+        obj.Tag = spec.Tag;
+        obj.Layer = spec.Layer;
+        obj.SetActiveSelfForBuild(spec.Active);
+        obj.LocalPosition = spec.Position;
+        obj.LocalRotation = Rotations.FromEuler(spec.Rotation);
+        obj.LocalScale = spec.Scale;
+        map.Objects[spec] = obj;
+        foreach (var c in spec.Components)
+        {
+            var component = instances[c];
+            obj.AddComponent(component);
+            map.Components[c] = component;
+        }
+        foreach (var child in spec.Children) MakeObject(child, map, instances, obj, scene);
+        return obj;
+    }
+
+    private static void Assign(BuildMap map)
+    {
+        foreach (var (spec, component) in map.Components)
+            foreach (var (field, plan) in spec.Plans)
+                field.SetValue(component, plan.Build(map));
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Hush.Engine.Physics;
+
+namespace Hush.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void SteadyFramesWithBodiesTriggersAndAWalkingCharacterAllocateNothing()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        for (var i = 0; i < 20; i++)
+        {
+            var crate = s.Box($"Crate{i}", new Vector3(i % 5 - 2, 0.25f + i / 5 * 0.6f, 6), new Vector3(0.5f, 0.5f, 0.5f));
+            crate.AddComponent<Rigidbody>();
+        }
+        var volume = s.Box("Volume", new Vector3(0, 1, 0), new Vector3(30, 2, 30));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        volume.AddComponent<EventProbe>();
+        var player = s.Object("Player", new Vector3(0, 1.05f, 0));
+        player.AddComponent<CharacterController>();
+        var walker = player.AddComponent<Walker>();
+        s.Run(120);
+        walker.Velocity = new Vector3(1, 0, 0);
+        s.Run(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        s.Run(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
+    }
+
+    [Fact]
+    public void EasingTheCapsuleHeightEveryFrameAllocatesNothingAndQueriesSeeIt()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        var player = s.Object("Player", new Vector3(0, 1.05f, 0));
+        var controller = player.AddComponent<CharacterController>();
+        player.AddComponent<Walker>();
+        s.Run(10);
+        var origin = new Vector3(0, 1.8f, -3); // at head height: hits a standing capsule, misses a crouched one
+        Assert.True(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            controller.Height += (1.2f - controller.Height) * 0.2f;
+            controller.Center = new Vector3(0, -(2 - controller.Height) / 2, 0);
+            s.Run(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        Assert.True(s.World.Raycast(origin with { Y = 0.5f }, Vector3.UnitZ, out _, 10));
+    }
+}

@@ -1,6 +1,7 @@
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.Physics;
 using Hush.Engine.Scenes;
 using Hush.Engine.Settings;
 using Hush.Game.Control;
@@ -42,7 +43,22 @@ internal static class HostSetup
             app.Log.Warning($"The data folder '{app.DataFolder}' cannot be made: {ex.Message}.");
         }
         LoadBindings(app);
+        LoadLayers(app);
         return app;
+    }
+
+    private static void LoadLayers(Application app)
+    {
+        const string file = "layers.json";
+        if (app.Scenes.Content is not { } content || !content.Exists(file)) return;
+        try
+        {
+            app.SetService(LayerTable.Parse(content.ReadText(file) ?? "{}", content.Describe(file)));
+        }
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException)
+        {
+            app.Log.Error($"{content.Describe(file)}: {ex.Message} Using the built-in layers.");
+        }
     }
 
     private static void LoadBindings(Application app)

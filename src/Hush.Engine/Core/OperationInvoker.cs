@@ -35,7 +35,12 @@ public sealed class OperationInvoker
         s_cache.GetOrAdd((type, name, argumentType), static key => Resolve(key.Item1, key.Item2, key.Item3));
 
     /// <summary>Finds an operation by name that takes no parameter or exactly one, whichever exists (no-parameter first).</summary>
-    public static OperationInvoker? FindAny(Type type, string name)
+    public static OperationInvoker? FindAny(Type type, string name) =>
+        s_anyCache.GetOrAdd((type, name), static key => ResolveAny(key.Item1, key.Item2));
+
+    private static readonly ConcurrentDictionary<(Type, string), OperationInvoker?> s_anyCache = new();
+
+    private static OperationInvoker? ResolveAny(Type type, string name)
     {
         var none = Find(type, name);
         if (none is not null) return none;

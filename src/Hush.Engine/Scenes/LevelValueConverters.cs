@@ -18,7 +18,10 @@ public delegate object? LevelValueConverter(JsonNode? value, LayerNames layers);
 /// </summary>
 public static class LevelValueConverters
 {
-    private static readonly ConcurrentDictionary<Type, LevelValueConverter> s_converters = new();
+    private static readonly ConcurrentDictionary<Type, LevelValueConverter> s_converters = new()
+    {
+        [typeof(Hush.Engine.Physics.LayerMask)] = LayerMaskConverter.Convert,
+    };
 
     /// <summary>Registers the converter for fields of type <paramref name="type"/>.</summary>
     public static void Register(Type type, LevelValueConverter converter)

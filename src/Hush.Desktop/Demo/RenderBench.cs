@@ -27,7 +27,7 @@ internal static class RenderBench
 
         Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.BoxCount} static boxes merged into " +
                           $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame), " +
-                          $"torch, fog, held key; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
+                          $"torch, fog, held key, interface; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
                           $"{Environment.ProcessorCount} cores");
         var times = new double[Frames];
         foreach (bool lit in (ReadOnlySpan<bool>)[true, false])

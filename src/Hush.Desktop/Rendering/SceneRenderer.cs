@@ -153,11 +153,16 @@ internal sealed partial class SceneRenderer : IDisposable
             if (line.PositionCount < 2 || !camera.Draws(line.Object.Layer))
                 continue;
             var color = ToDisplayColor(line.Color);
+            // Wide lines (traces, beams) are thin six-sided tubes; hairlines stay one pixel.
+            float radius = line.Width / 2f;
             var previous = line.GetWorldPosition(0);
             for (int p = 1; p < line.PositionCount; p++)
             {
                 var next = line.GetWorldPosition(p);
-                ForwardRenderer.DrawLine(previous, next, color);
+                if (radius >= 0.004f)
+                    Raylib.DrawCylinderEx(GlSpace.Point(previous), GlSpace.Point(next), radius, radius, 6, color);
+                else
+                    ForwardRenderer.DrawLine(previous, next, color);
                 previous = next;
             }
         }

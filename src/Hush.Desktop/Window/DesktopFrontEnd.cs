@@ -32,6 +32,7 @@ internal sealed class DesktopFrontEnd : IDisposable
         forward = new ForwardRenderer(textures);
         Font = UiFont.Load();
         Scenes = new SceneRenderer(forward) { Font = Font };
+        Scenes.OverlayPasses.Add(new InterfacePass(Font, textures));
         app.Input.Source = Input;
         window.FocusChanged += app.NotifyFocus;
         window.MinimizedChanged += OnMinimized;
@@ -60,7 +61,7 @@ internal sealed class DesktopFrontEnd : IDisposable
         bool capture = window.Poll();
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
             Scenes.ShowDebugOverlay = !Scenes.ShowDebugOverlay;
-        Pointers.Poll(window.Height, Input.CursorLocked);
+        Pointers.Poll(app, window.Width, window.Height, Input.CursorLocked);
 
         // In the background without the run-in-background flag, a minimised game stands still.
         if (!minimized || app.RunInBackground)

@@ -83,14 +83,15 @@ public sealed class Camera : Component
         Frustum.FromCamera(Object.Position, Object.Rotation, FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     /// <summary>
-    /// The ray from the camera through a screen point in pixels, measured from the bottom-left corner with y
-    /// up (the centre is <c>(PixelWidth / 2, PixelHeight / 2)</c>). It starts on the near clip plane.
+    /// The ray from the camera through a screen point in pixels, measured from the top-left corner with y
+    /// down like the interface's pointer (the centre is <c>(PixelWidth / 2, PixelHeight / 2)</c>). It starts
+    /// on the near clip plane.
     /// </summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
         float tanY = MathF.Tan(FieldOfView * MathF.PI / 360f);
         float x = (2f * screenPoint.X / PixelWidth - 1f) * tanY * Aspect;
-        float y = (2f * screenPoint.Y / PixelHeight - 1f) * tanY;
+        float y = (1f - 2f * screenPoint.Y / PixelHeight) * tanY;
         var local = new Vector3(x, y, 1f);
         var rotation = Object.Rotation;
         var direction = Vector3.Normalize(Vector3.Transform(local, rotation));
@@ -98,8 +99,8 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Where a world point appears: x and y in pixels from the bottom-left corner, z the distance in front
-    /// of the camera (negative behind it).
+    /// Where a world point appears: x and y in pixels from the top-left corner (y down), z the distance in
+    /// front of the camera (negative behind it).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -107,7 +108,7 @@ public sealed class Camera : Component
         float tanY = MathF.Tan(FieldOfView * MathF.PI / 360f);
         float z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
         float x = (local.X / (z * tanY * Aspect) + 1f) * 0.5f * PixelWidth;
-        float y = (local.Y / (z * tanY) + 1f) * 0.5f * PixelHeight;
+        float y = (1f - local.Y / (z * tanY)) * 0.5f * PixelHeight;
         return new Vector3(x, y, local.Z);
     }
 

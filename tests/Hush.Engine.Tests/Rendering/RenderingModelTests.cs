@@ -59,8 +59,8 @@ public class RenderingModelTests
 
     [Theory]
     [InlineData(640f, 360f, 0f, 0f)] // the centre looks straight ahead
-    [InlineData(640f, 720f, 0f, 30f)] // the top edge is half the field of view up
-    [InlineData(640f, 0f, 0f, -30f)]
+    [InlineData(640f, 0f, 0f, 30f)] // the top edge (y grows downward) is half the field of view up
+    [InlineData(640f, 720f, 0f, -30f)]
     public void ScreenPointToRay_PassesThroughThePoint(float x, float y, float yawDegrees, float upDegrees)
     {
         var scene = NewScene(out _);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.Physics;
 using Hush.Engine.Rendering;
 using Hush.Engine.UI;
 using Camera = Hush.Engine.Rendering.Camera;
@@ -30,6 +31,9 @@ internal static class DemoScene
             obj.LocalScale = box.Size;
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.IsStatic = true;
+            // Colliders give the F1 overlay something to show; the benchmark measures drawing alone.
+            if (walkByHand)
+                obj.AddComponent<BoxCollider>();
             var (texture, glow) = DemoHouse.SurfaceLooks[box.Surface];
             renderer.SharedMaterial = new Material
             {
@@ -49,6 +53,15 @@ internal static class DemoScene
             light.Color = new Color(MathF.Sqrt(lamp.Color.X), MathF.Sqrt(lamp.Color.Y), MathF.Sqrt(lamp.Color.Z));
             light.Intensity = lamp.Intensity;
             light.Range = lamp.Range;
+        }
+
+        if (walkByHand)
+        {
+            // A trigger volume in the first doorway, as scares and hints use them.
+            var doorway = scene.CreateObject("DoorwayTrigger", root);
+            doorway.LocalPosition = new Vector3(DemoHouse.Room, 1f, DemoHouse.Room / 2f);
+            doorway.LocalScale = new Vector3(0.6f, 2f, 1f);
+            doorway.AddComponent<BoxCollider>().IsTrigger = true;
         }
 
         var start = DemoHouse.Showcase();

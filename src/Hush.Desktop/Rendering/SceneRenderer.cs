@@ -28,6 +28,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<SurfaceMaterial, int> surfaceKeys = [];
     private PointLightInfo[] pointLights = new PointLightInfo[16];
     private Scene? mergedScene;
+    private Scene? colliderSourceScene;
     private int mergedVersion = -1;
 
     public SceneRenderer(ForwardRenderer forward)
@@ -109,6 +110,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void DrawDebugOverlay(RenderingSystem system, Camera main, int width, int height)
     {
+        if (!ReferenceEquals(colliderSourceScene, system.Scene))
+        {
+            // One collider source per scene, added the first time the overlay shows it.
+            colliderSourceScene = system.Scene;
+            system.AddDebugSource(new Debug.ColliderDebugSource(system.Scene));
+        }
         var debug = system.CollectDebugLines();
         forward.BeginScene(ViewOf(main), lights, width, height);
         // Drawn through walls: the point is to see what hides behind them.
@@ -119,7 +126,11 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         forward.EndScene();
-        Font?.Draw(debugCaption, new Vector2(12f, 10f), 18f, new Raylib_cs.Color(120, 230, 160, 255));
+        if (Font is { } font)
+        {
+            var size = font.Measure(debugCaption, 18f);
+            font.Draw(debugCaption, new Vector2(MathF.Round((width - size.X) / 2f), 10f), 18f, new Raylib_cs.Color(120, 230, 160, 255));
+        }
     }
 
     private static CameraView ViewOf(Camera camera) =>

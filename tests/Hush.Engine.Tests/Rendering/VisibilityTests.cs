@@ -101,4 +101,41 @@ public class VisibilityTests
         Assert.True(box.IsVisible);
         Assert.Equal(["visible"], watcher.Calls);
     }
+
+    [Fact]
+    public void SteadyVisibilityFrames_AllocateNothing()
+    {
+        // 1,000 renderers on a ring round two turning cameras: visibility changes every frame.
+        var app = new Application();
+        var scene = new Scene(app, "ring");
+        for (int i = 0; i < 1000; i++)
+        {
+            var box = scene.CreateObject("Box");
+            float angle = i * 0.00628f;
+            box.LocalPosition = new Vector3(MathF.Sin(angle) * 20f, 0f, MathF.Cos(angle) * 20f);
+            box.AddComponent<MeshRenderer>();
+            box.AddComponent<Watcher>();
+        }
+        var eyes = new[] { scene.CreateObject("A"), scene.CreateObject("B") };
+        foreach (var eye in eyes)
+            eye.AddComponent<Camera>();
+        app.SetActiveScene(scene);
+        void Turn(int frame)
+        {
+            eyes[0].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.05f);
+            eyes[1].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -frame * 0.03f);
+            app.RunFrame(1f / 60f);
+        }
+        for (int i = 0; i < 300; i++)
+            Turn(i);
+        foreach (var watcher in scene.Objects.Select(o => o.GetComponent<Watcher>()).OfType<Watcher>())
+            watcher.Calls.Capacity = 4096;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 300; i < 600; i++)
+            Turn(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

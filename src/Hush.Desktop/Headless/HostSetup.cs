@@ -1,3 +1,4 @@
+using Hush.Engine.Animation;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
@@ -44,7 +45,23 @@ internal static class HostSetup
         }
         LoadBindings(app);
         LoadLayers(app);
+        LoadClips(app);
         return app;
+    }
+
+    private static void LoadClips(Application app)
+    {
+        if (app.Scenes.Content is not FolderContent folder) return;
+        var clips = System.IO.Path.Combine(folder.Root, "clips");
+        if (!Directory.Exists(clips)) return;
+        try
+        {
+            ClipLibrary.LoadInto(app, clips);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            app.Log.Error($"{folder.Describe("clips")}: {ex.Message} The clips there are not loaded.");
+        }
     }
 
     private static void LoadLayers(Application app)

@@ -18,7 +18,7 @@ public sealed class ComponentTypeInfo
         CollectFields(type, fields);
         Fields = fields;
         _fieldsByName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var f in fields) _fieldsByName.TryAdd(f.Name, f);
+        foreach (var f in fields) _fieldsByName[LevelName(f)] = f; // a derived type's field wins over a base one of the same name
     }
 
     /// <summary>The component type.</summary>
@@ -39,7 +39,11 @@ public sealed class ComponentTypeInfo
     /// <summary>Gets the facts for a type.</summary>
     public static ComponentTypeInfo Get(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    /// <summary>The designer field named <paramref name="name"/>, or null.</summary>
+    /// <summary>The name level data uses for a designer field: the one its <see cref="LevelFieldAttribute"/> gives, else its own.</summary>
+    public static string LevelName(FieldInfo field) =>
+        field.GetCustomAttribute<LevelFieldAttribute>()?.Name ?? field.Name;
+
+    /// <summary>The designer field named <paramref name="name"/> (its level-data name), or null.</summary>
     public FieldInfo? FindField(string name) => _fieldsByName.GetValueOrDefault(name);
 
     private static bool Overrides(Type type, string method)
@@ -59,6 +63,14 @@ public sealed class ComponentTypeInfo
     }
 }
 
-/// <summary>Marks a non-public field as a designer field: level data may set it and template copies carry it.</summary>
+/// <summary>
+/// Marks a non-public field as a designer field: level data may set it and template copies carry it.
+/// <see cref="Name"/> gives the name level data uses, for a backing field behind a property (<c>[LevelField("size")] private Vector3 _size</c>).
+/// Level data sets the field before the component's creation step, so the property's setter does not run.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class LevelFieldAttribute : Attribute;
+public sealed class LevelFieldAttribute(string? name = null) : Attribute
+{
+    /// <summary>The name in level data, or null for the field's own name.</summary>
+    public string? Name { get; } = name;
+}

@@ -12,12 +12,12 @@ namespace Hush.Engine.Physics;
 /// </remarks>
 public sealed class CharacterController : Collider
 {
-    private float _height = 2;
-    private float _radius = 0.5f;
-    private Vector3 _center;
-    private float _skinWidth = 0.02f;
-    private float _stepOffset = 0.3f;
-    private float _slopeLimit = 45;
+    [LevelField("height")] private float _height = 2;
+    [LevelField("radius")] private float _radius = 0.5f;
+    [LevelField("center")] private Vector3 _center;
+    [LevelField("skinWidth")] private float _skinWidth = 0.02f;
+    [LevelField("stepOffset")] private float _stepOffset = 0.3f;
+    [LevelField("slopeLimit")] private float _slopeLimit = 45;
     private long _writtenPoseVersion = -1;
 
     internal CharacterBody? Character;

@@ -13,8 +13,8 @@ namespace Hush.Engine.Physics;
 /// </remarks>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private Vector3 _center;
+    [LevelField("isTrigger")] private bool _isTrigger;
+    [LevelField("center")] private Vector3 _center;
     private readonly Action<SceneObject> _onLayerChanged;
 
     internal PhysicsWorld? World;
@@ -91,7 +91,7 @@ public abstract class Collider : Component
 /// <summary>A box collider.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _size = Vector3.One;
+    [LevelField("size")] private Vector3 _size = Vector3.One;
 
     /// <summary>The box's full size along the object's axes, before scaling.</summary>
     public Vector3 Size
@@ -110,7 +110,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere collider.</summary>
 public sealed class SphereCollider : Collider
 {
-    private float _radius = 0.5f;
+    [LevelField("radius")] private float _radius = 0.5f;
 
     /// <summary>The radius before scaling (the largest axis of the object's scale applies).</summary>
     public float Radius
@@ -130,8 +130,8 @@ public sealed class SphereCollider : Collider
 /// <summary>An upright capsule collider (along the object's y axis).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private float _radius = 0.5f;
-    private float _height = 2;
+    [LevelField("radius")] private float _radius = 0.5f;
+    [LevelField("height")] private float _height = 2;
 
     /// <summary>The radius before scaling.</summary>
     public float Radius

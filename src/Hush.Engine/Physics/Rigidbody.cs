@@ -1,6 +1,7 @@
 // The rigid body component: makes the colliders on its object and below it one simulated or kinematic body.
 
 using System.Numerics;
+using Hush.Engine.Core;
 
 namespace Hush.Engine.Physics;
 
@@ -12,11 +13,11 @@ namespace Hush.Engine.Physics;
 /// </remarks>
 public sealed class Rigidbody : Hush.Engine.Core.Component
 {
-    private float _mass = 1;
-    private bool _isKinematic;
-    private bool _useGravity = true;
-    private bool _continuous;
-    private RigidbodyConstraints _constraints;
+    [LevelField("mass")] private float _mass = 1;
+    [LevelField("isKinematic")] private bool _isKinematic;
+    [LevelField("useGravity")] private bool _useGravity = true;
+    [LevelField("continuousCollision")] private bool _continuous;
+    [LevelField("constraints")] private RigidbodyConstraints _constraints;
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Handle;

@@ -78,7 +78,7 @@ internal sealed partial class LevelChecker
         foreach (var child in obj.Children) CheckFields(child);
     }
 
-    private static List<string> FieldNames(ComponentTypeInfo info) => [.. info.Fields.Select(f => f.Name)];
+    private static List<string> FieldNames(ComponentTypeInfo info) => [.. info.Fields.Select(ComponentTypeInfo.LevelName)];
 
     /// <summary>Where a value sits, for messages: file, object, component, field (with an index or member suffix).</summary>
     private readonly record struct Site(string Where, ObjectSpec Owner, string Component, string Field)

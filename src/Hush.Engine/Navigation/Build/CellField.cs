@@ -1,0 +1,199 @@
+namespace Hush.Engine.Navigation.Build;
+
+/// <summary>
+/// The walkable cells of a bake: one per column and floor, with links to the cells an agent can step to.
+/// Kept after the bake, because carving an obstacle re-cuts the polygons of the cells it covers.
+/// </summary>
+internal sealed class CellField
+{
+    public const int NoCell = -1;
+
+    /// <summary>Cell polygon marker: the cell is not part of the mesh (eroded away).</summary>
+    public const int Eroded = -2;
+
+    /// <summary>Cell polygon marker: walkable, not yet in a polygon.</summary>
+    public const int Unassigned = -1;
+
+    public static ReadOnlySpan<int> OffsetX => [-1, 0, 1, 0];
+    public static ReadOnlySpan<int> OffsetZ => [0, 1, 0, -1];
+
+    public CellField(Heightfield field, NavBuildSettings settings)
+    {
+        OriginX = field.OriginX;
+        OriginZ = field.OriginZ;
+        CellSize = field.CellSize;
+        Width = field.Width;
+        Depth = field.Depth;
+        int columns = Width * Depth;
+        ColumnStart = new int[columns + 1];
+
+        int count = 0;
+        for (int column = 0; column < columns; column++)
+        {
+            ColumnStart[column] = count;
+            for (int s = field.Heads[column]; s != -1; s = field.Next(s))
+            {
+                if (IsStandable(field, s, settings.AgentHeight))
+                    count++;
+            }
+        }
+
+        ColumnStart[columns] = count;
+        Y = new float[count];
+        Ceiling = new float[count];
+        Links = new int[count * 4];
+        Poly = new int[count];
+        Blocked = new ushort[count];
+        Column = new int[count];
+        int cell = 0;
+        for (int column = 0; column < columns; column++)
+        {
+            for (int s = field.Heads[column]; s != -1; s = field.Next(s))
+            {
+                if (!IsStandable(field, s, settings.AgentHeight))
+                    continue;
+                int above = field.Next(s);
+                Y[cell] = field.Top(s);
+                Ceiling[cell] = above == -1 ? float.MaxValue : field.Bottom(above);
+                Column[cell] = column;
+                cell++;
+            }
+        }
+
+        Link(settings.StepHeight, settings.AgentHeight);
+        Erode(settings.AgentRadius);
+    }
+
+    public float OriginX { get; }
+    public float OriginZ { get; }
+    public float CellSize { get; }
+    public int Width { get; }
+    public int Depth { get; }
+
+    /// <summary>Index of the first cell of each column; the next entry ends it.</summary>
+    public int[] ColumnStart { get; }
+
+    public float[] Y { get; }
+    public float[] Ceiling { get; }
+
+    /// <summary>Four neighbour cells per cell (west, north, east, south), or <see cref="NoCell"/>.</summary>
+    public int[] Links { get; }
+
+    /// <summary>The polygon a cell belongs to, or <see cref="Eroded"/>, or <see cref="Unassigned"/>.</summary>
+    public int[] Poly { get; }
+
+    /// <summary>How many carving obstacles cover a cell.</summary>
+    public ushort[] Blocked { get; }
+
+    public int[] Column { get; }
+
+    public int Count => Y.Length;
+
+    public int X(int cell) => Column[cell] % Width;
+
+    public int Z(int cell) => Column[cell] / Width;
+
+    public int Neighbor(int cell, int direction) => Links[cell * 4 + direction];
+
+    /// <summary>The cell of a column that belongs to a polygon, or <see cref="NoCell"/>.</summary>
+    public int FindInColumn(int x, int z, int poly)
+    {
+        int column = x + z * Width;
+        for (int c = ColumnStart[column]; c < ColumnStart[column + 1]; c++)
+        {
+            if (Poly[c] == poly)
+                return c;
+        }
+
+        return NoCell;
+    }
+
+    private static bool IsStandable(Heightfield field, int span, float agentHeight)
+    {
+        if (!field.IsWalkable(span))
+            return false;
+        int above = field.Next(span);
+        return above == -1 || field.Bottom(above) - field.Top(span) >= agentHeight;
+    }
+
+    private void Link(float stepHeight, float agentHeight)
+    {
+        for (int cell = 0; cell < Count; cell++)
+        {
+            int x = X(cell), z = Z(cell);
+            for (int d = 0; d < 4; d++)
+            {
+                int best = NoCell;
+                int nx = x + OffsetX[d], nz = z + OffsetZ[d];
+                if (nx >= 0 && nz >= 0 && nx < Width && nz < Depth)
+                {
+                    int column = nx + nz * Width;
+                    float bestRise = float.MaxValue;
+                    for (int other = ColumnStart[column]; other < ColumnStart[column + 1]; other++)
+                    {
+                        float rise = MathF.Abs(Y[other] - Y[cell]);
+                        float headroom = MathF.Min(Ceiling[other], Ceiling[cell]) - MathF.Max(Y[other], Y[cell]);
+                        if (rise <= stepHeight && headroom >= agentHeight && rise < bestRise)
+                        {
+                            best = other;
+                            bestRise = rise;
+                        }
+                    }
+                }
+
+                Links[cell * 4 + d] = best;
+            }
+        }
+    }
+
+    // Square (chessboard) distance from the border of the walkable area; cells nearer than the agent's radius
+    // leave the mesh, so a polygon edge always keeps the radius from a wall or a drop. The square metric keeps
+    // eroded corners square, which the rectangle cut turns into far fewer polygons than rounded ones.
+    private void Erode(float radius)
+    {
+        int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);
+        if (threshold == 0)
+            return;
+        var distance = new int[Count];
+        for (int cell = 0; cell < Count; cell++)
+        {
+            // Diagonal gaps count too, or the square erosion would leave a notch at a wall's outer corner.
+            bool border = false;
+            for (int d = 0; d < 4; d++)
+            {
+                int side = Neighbor(cell, d);
+                border |= side == NoCell || Neighbor(side, (d + 1) & 3) == NoCell;
+            }
+            distance[cell] = border ? 0 : int.MaxValue / 2;
+        }
+
+        for (int cell = 0; cell < Count; cell++)
+        {
+            distance[cell] = Relax(distance, cell, 0, 3);
+            distance[cell] = Relax(distance, cell, 3, 2);
+        }
+
+        for (int cell = Count - 1; cell >= 0; cell--)
+        {
+            distance[cell] = Relax(distance, cell, 2, 1);
+            distance[cell] = Relax(distance, cell, 1, 0);
+        }
+
+        for (int cell = 0; cell < Count; cell++)
+            Poly[cell] = distance[cell] < threshold ? Eroded : Unassigned;
+    }
+
+    // Takes the distance through the neighbour in `straight` and through that neighbour's neighbour in `turn`.
+    private int Relax(int[] distance, int cell, int straight, int turn)
+    {
+        int best = distance[cell];
+        int a = Neighbor(cell, straight);
+        if (a == NoCell)
+            return best;
+        best = Math.Min(best, distance[a] + 2);
+        int b = Neighbor(a, turn);
+        if (b != NoCell)
+            best = Math.Min(best, distance[b] + 2);
+        return best;
+    }
+}

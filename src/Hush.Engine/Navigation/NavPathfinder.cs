@@ -1,0 +1,304 @@
+using System.Numerics;
+
+namespace Hush.Engine.Navigation;
+
+/// <summary>
+/// A* over the polygons of a mesh and funnel smoothing over the portals of the found corridor. Buffers are kept
+/// between queries and grow only when the mesh grows, so a query allocates nothing.
+/// </summary>
+internal sealed partial class NavPathfinder
+{
+    private readonly NavMesh _mesh;
+    private float[] _cost = [];
+    private int[] _parent = [];
+    private Vector3[] _entry = [];
+    private int[] _seen = [];
+    private int[] _closed = [];
+    private int _generation;
+    private (float Priority, int Polygon)[] _heap = new (float, int)[256];
+    private int _heapCount;
+    private Vector3[] _left = new Vector3[64];
+    private Vector3[] _right = new Vector3[64];
+
+    public NavPathfinder(NavMesh mesh) => _mesh = mesh;
+
+    /// <summary>
+    /// Finds the polygon corridor from <paramref name="start"/> toward <paramref name="goal"/>. Without a goal
+    /// polygon (-1) or when the goal cannot be reached, the corridor leads to the polygon nearest the goal point.
+    /// </summary>
+    /// <remarks>The corridor buffer is grown when too small; the end is the goal or the reachable point nearest to it.</remarks>
+    public NavPathStatus FindCorridor(NavPoint start, Vector3 goal, int goalPolygon, ref int[] corridor, out int count, out Vector3 end)
+    {
+        EnsureCapacity();
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+
+        int generation = _generation;
+        int first = start.Polygon;
+        _seen[first] = generation;
+        _cost[first] = 0f;
+        _parent[first] = -1;
+        _entry[first] = start.Position;
+        _heapCount = 0;
+        Push(Vector3.Distance(start.Position, goal), first);
+
+        int best = first;
+        float bestDistance = float.MaxValue;
+        bool found = false;
+        while (_heapCount > 0)
+        {
+            int current = Pop();
+            if (_closed[current] == generation)
+                continue;
+            _closed[current] = generation;
+            if (current == goalPolygon)
+            {
+                best = current;
+                found = true;
+                break;
+            }
+
+            ref readonly var polygon = ref _mesh.Polygon(current);
+            float distance = Vector3.DistanceSquared(polygon.ClosestPoint(goal), goal);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = current;
+            }
+
+            float baseCost = _cost[current];
+            var from = _entry[current];
+            foreach (ref readonly var edge in _mesh.EdgesOf(current))
+            {
+                int next = edge.Neighbor;
+                if (_closed[next] == generation)
+                    continue;
+                // The node sits where the portal comes nearest to the way here: a tighter cost than the midpoint.
+                var mid = PortalPoint(current, next, Math.Clamp(from.X, edge.AX, edge.BX), Math.Clamp(from.Z, edge.AZ, edge.BZ));
+                float cost = baseCost + Vector3.Distance(from, mid);
+                float heuristic = Vector3.Distance(mid, goal);
+                if (next == goalPolygon)
+                {
+                    cost += heuristic;
+                    heuristic = 0f;
+                }
+
+                if (_seen[next] == generation && cost >= _cost[next])
+                    continue;
+                _seen[next] = generation;
+                _cost[next] = cost;
+                _parent[next] = current;
+                _entry[next] = mid;
+                Push(cost + heuristic, next);
+            }
+        }
+
+        count = 0;
+        for (int p = best; p != -1; p = _parent[p])
+            count++;
+        if (corridor.Length < count)
+            corridor = new int[Math.Max(count, corridor.Length * 2)];
+        int at = count;
+        for (int p = best; p != -1; p = _parent[p])
+            corridor[--at] = p;
+
+        end = found ? goal : _mesh.Polygon(best).ClosestPoint(goal);
+        return found ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>
+    /// Pulls the string through the corridor's portals: writes the corner points from start to end and returns
+    /// how many were written (at most the span's length; a full span cuts the path short).
+    /// </summary>
+    public int StringPull(Vector3 start, Vector3 end, ReadOnlySpan<int> corridor, Span<Vector3> corners)
+    {
+        if (corners.Length == 0)
+            return 0;
+        int portals = corridor.Length + 1;
+        if (_left.Length < portals)
+        {
+            _left = new Vector3[portals * 2];
+            _right = new Vector3[portals * 2];
+        }
+
+        _left[0] = _right[0] = start;
+        for (int i = 0; i + 1 < corridor.Length; i++)
+            GetPortal(corridor[i], corridor[i + 1], out _left[i + 1], out _right[i + 1]);
+        _left[portals - 1] = _right[portals - 1] = end;
+
+        int count = 0;
+        corners[count++] = start;
+        var apex = start;
+        var left = _left[0];
+        var right = _right[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        for (int i = 1; i < portals && count < corners.Length; i++)
+        {
+            var newLeft = _left[i];
+            var newRight = _right[i];
+
+            // An apex lying on the portal (an agent on a polygon border) would read as crossing the funnel.
+            if (i < portals - 1 && SamePlan(apex, left) && SamePlan(apex, right) && NearSegment(apex, newLeft, newRight))
+                continue;
+
+            if (Cross(apex, right, newRight) >= 0f)
+            {
+                if (SamePlan(apex, right) || Cross(apex, left, newRight) < 0f)
+                {
+                    right = newRight;
+                    rightIndex = i;
+                }
+                else
+                {
+                    apex = left;
+                    apexIndex = leftIndex;
+                    if (!SamePlan(corners[count - 1], apex))
+                        corners[count++] = apex;
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+
+            if (Cross(apex, left, newLeft) <= 0f)
+            {
+                if (SamePlan(apex, left) || Cross(apex, right, newLeft) > 0f)
+                {
+                    left = newLeft;
+                    leftIndex = i;
+                }
+                else
+                {
+                    apex = right;
+                    apexIndex = rightIndex;
+                    if (!SamePlan(corners[count - 1], apex))
+                        corners[count++] = apex;
+                    left = right = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                }
+            }
+        }
+
+        if (!SamePlan(corners[count - 1], end))
+        {
+            if (count < corners.Length)
+                corners[count++] = end;
+        }
+        else if (count > 1)
+        {
+            corners[count - 1] = end;
+        }
+
+        return count;
+    }
+
+    /// <summary>The portal from one polygon to the next as left and right end points, seen walking through it.</summary>
+    public void GetPortal(int from, int to, out Vector3 left, out Vector3 right)
+    {
+        float bestLength = -1f;
+        NavEdge portal = default;
+        foreach (ref readonly var edge in _mesh.EdgesOf(from))
+        {
+            if (edge.Neighbor != to)
+                continue;
+            float length = MathF.Abs(edge.BX - edge.AX) + MathF.Abs(edge.BZ - edge.AZ);
+            if (length > bestLength)
+            {
+                bestLength = length;
+                portal = edge;
+            }
+        }
+
+        var a = PortalPoint(from, to, portal.AX, portal.AZ);
+        var b = PortalPoint(from, to, portal.BX, portal.BZ);
+
+        // Side normals: west, north, east, south. A is the smaller coordinate, so it is on the left going
+        // west or north and on the right going east or south.
+        bool aIsLeft = portal.Side is 0 or 1;
+        left = aIsLeft ? a : b;
+        right = aIsLeft ? b : a;
+    }
+
+    private Vector3 PortalPoint(int from, int to, float x, float z)
+    {
+        float y = (_mesh.Polygon(from).HeightAt(x, z) + _mesh.Polygon(to).HeightAt(x, z)) * 0.5f;
+        return new Vector3(x, y, z);
+    }
+
+    // Twice the signed plan area of (a, b, c): positive when c lies left of the line a to b.
+    private static float Cross(Vector3 a, Vector3 b, Vector3 c) =>
+        (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+
+    private static bool NearSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float lengthSquared = abx * abx + abz * abz;
+        float t = lengthSquared > 0f ? Math.Clamp(((p.X - a.X) * abx + (p.Z - a.Z) * abz) / lengthSquared, 0f, 1f) : 0f;
+        float dx = a.X + abx * t - p.X, dz = a.Z + abz * t - p.Z;
+        return dx * dx + dz * dz < 1e-6f;
+    }
+
+    private static bool SamePlan(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return dx * dx + dz * dz < 1e-8f;
+    }
+
+    private void EnsureCapacity()
+    {
+        int capacity = _mesh.PolygonCapacity;
+        if (_cost.Length >= capacity)
+            return;
+        Array.Resize(ref _cost, capacity);
+        Array.Resize(ref _parent, capacity);
+        Array.Resize(ref _entry, capacity);
+        Array.Resize(ref _seen, capacity);
+        Array.Resize(ref _closed, capacity);
+    }
+
+    private void Push(float priority, int polygon)
+    {
+        if (_heapCount == _heap.Length)
+            Array.Resize(ref _heap, _heap.Length * 2);
+        int i = _heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (_heap[parent].Priority <= priority)
+                break;
+            _heap[i] = _heap[parent];
+            i = parent;
+        }
+
+        _heap[i] = (priority, polygon);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0].Polygon;
+        var last = _heap[--_heapCount];
+        int i = 0;
+        while (true)
+        {
+            int child = i * 2 + 1;
+            if (child >= _heapCount)
+                break;
+            if (child + 1 < _heapCount && _heap[child + 1].Priority < _heap[child].Priority)
+                child++;
+            if (_heap[child].Priority >= last.Priority)
+                break;
+            _heap[i] = _heap[child];
+            i = child;
+        }
+
+        if (_heapCount > 0)
+            _heap[i] = last;
+        return top;
+    }
+}

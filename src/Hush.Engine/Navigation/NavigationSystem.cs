@@ -1,0 +1,170 @@
+using System.Numerics;
+using Hush.Engine.Core;
+
+namespace Hush.Engine.Navigation;
+
+/// <summary>
+/// The scene's navigation: bakes the mesh, carves the obstacles that are set to and moves the agents.
+/// </summary>
+/// <remarks>
+/// The mesh is baked from <see cref="Geometry"/> (plain boxes and meshes given by the level loader or the
+/// physics colliders) together with the boxes of every active <see cref="NavMeshSource"/>, on first need or
+/// when <see cref="Bake()"/> is called. In its late step, after the components' per-frame steps and routines,
+/// the system applies obstacle changes and then steps every agent by the frame's scaled time, so agents stand
+/// while the game is paused.
+/// </remarks>
+public sealed class NavigationSystem : SceneSystem
+{
+    private readonly NavCrowd _crowd = new();
+    private readonly List<NavMeshAgent> _agents = [];
+    private readonly List<NavObstacle> _obstacles = [];
+    private readonly List<NavMeshSource> _sources = [];
+    private NavMesh? _mesh;
+
+    /// <summary>The agent's size and abilities for the bake.</summary>
+    public NavBuildSettings BuildSettings { get; set; } = new();
+
+    /// <summary>Plain geometry baked along with the scene's <see cref="NavMeshSource"/> boxes.</summary>
+    public NavGeometry Geometry { get; } = new();
+
+    /// <summary>Whether the bake also takes the scene's static physics colliders as level geometry (on by default).</summary>
+    public bool CollectColliders { get; set; } = true;
+
+    /// <summary>The baked mesh; baked now if it was not yet.</summary>
+    public NavMesh Mesh => _mesh ?? Bake();
+
+    /// <summary>Whether a mesh has been baked.</summary>
+    public bool IsBaked => _mesh != null;
+
+    /// <summary>The simulation of the scene's agents.</summary>
+    public NavCrowd Crowd => _crowd;
+
+    /// <summary>The agent components of the scene, disabled ones included, for the debug overlay.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    /// <summary>Bakes the mesh from <see cref="Geometry"/> and the scene's sources, replacing any earlier one.</summary>
+    /// <remarks>Agents find their place on the new mesh at their next step; carving obstacles are cut again.</remarks>
+    public NavMesh Bake()
+    {
+        var geometry = new NavGeometry();
+        geometry.Boxes.AddRange(Geometry.Boxes);
+        geometry.Meshes.AddRange(Geometry.Meshes);
+        if (CollectColliders) NavColliderGeometry.Collect(Scene, geometry);
+        _sources.Clear();
+        Scene.FindObjectsOfType(_sources);
+        foreach (var source in _sources)
+            geometry.Add(source.WorldBox);
+        _sources.Clear();
+
+        var mesh = NavMesh.Bake(geometry, BuildSettings);
+        _mesh = mesh;
+        _crowd.Mesh = mesh;
+        foreach (var obstacle in _obstacles)
+            obstacle.CarvedMesh = null;
+        Scene.App.Log.Info($"Navigation mesh of '{Scene.Name}': {mesh.LivePolygonCount} polygons from {geometry.Boxes.Count} boxes in {mesh.BakeTime.TotalMilliseconds:F1} ms.");
+        return mesh;
+    }
+
+    /// <summary>Replaces <see cref="Geometry"/> with the given geometry and bakes.</summary>
+    public NavMesh Bake(NavGeometry geometry)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        Geometry.Boxes.Clear();
+        Geometry.Meshes.Clear();
+        Geometry.Boxes.AddRange(geometry.Boxes);
+        Geometry.Meshes.AddRange(geometry.Meshes);
+        return Bake();
+    }
+
+    /// <summary>The point of the mesh nearest to a position within a radius, if there is one.</summary>
+    public bool FindNearestPoint(Vector3 position, float radius, out Vector3 point)
+    {
+        bool found = Mesh.FindNearestPoint(position, radius, out var hit);
+        point = hit.Position;
+        return found;
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (_agents.Contains(agent))
+            return;
+        _agents.Add(agent);
+        _crowd.Add(agent.Agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        int at = _agents.IndexOf(agent);
+        if (at < 0)
+            return;
+        _agents[at] = _agents[^1];
+        _agents.RemoveAt(_agents.Count - 1);
+        _crowd.Remove(agent.Agent);
+    }
+
+    internal void Register(NavObstacle obstacle)
+    {
+        if (!_obstacles.Contains(obstacle))
+            _obstacles.Add(obstacle);
+    }
+
+    internal void Unregister(NavObstacle obstacle)
+    {
+        int at = _obstacles.IndexOf(obstacle);
+        if (at < 0)
+            return;
+        Uncarve(obstacle);
+        _obstacles[at] = _obstacles[^1];
+        _obstacles.RemoveAt(_obstacles.Count - 1);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void LateUpdate()
+    {
+        if (_agents.Count == 0 && _obstacles.Count == 0)
+            return;
+        var mesh = Mesh;
+        for (int i = 0; i < _obstacles.Count; i++)
+            UpdateCarve(_obstacles[i], mesh);
+
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            if (_agents[i].IsActiveAndEnabled)
+                _agents[i].BeforeStep();
+        }
+
+        _crowd.Step(Scene.App.Time.DeltaTime);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            if (_agents[i].IsActiveAndEnabled)
+                _agents[i].AfterStep();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnSceneUnloaded()
+    {
+        _agents.Clear();
+        _obstacles.Clear();
+    }
+
+    private static void UpdateCarve(NavObstacle obstacle, NavMesh mesh)
+    {
+        bool wanted = obstacle.Carving && obstacle.IsActiveAndEnabled;
+        bool moved = obstacle.CarvedMesh != null && obstacle.CarvedPose != obstacle.Object.PoseVersion;
+        if (obstacle.CarvedMesh != null && (!wanted || moved || obstacle.CarvedMesh != mesh))
+            Uncarve(obstacle);
+        if (wanted && obstacle.CarvedMesh == null)
+        {
+            obstacle.Handle = mesh.AddObstacle(obstacle.WorldBox);
+            obstacle.CarvedMesh = mesh;
+            obstacle.CarvedPose = obstacle.Object.PoseVersion;
+        }
+    }
+
+    private static void Uncarve(NavObstacle obstacle)
+    {
+        obstacle.CarvedMesh?.RemoveObstacle(obstacle.Handle);
+        obstacle.CarvedMesh = null;
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
 using Hush.Engine.Rendering;
 using Hush.Engine.UI;
@@ -62,6 +63,7 @@ internal static class DemoScene
             doorway.LocalPosition = new Vector3(DemoHouse.Room, 1f, DemoHouse.Room / 2f);
             doorway.LocalScale = new Vector3(0.6f, 2f, 1f);
             doorway.AddComponent<BoxCollider>().IsTrigger = true;
+            AddWanderer(scene);
         }
 
         var start = DemoHouse.Showcase();
@@ -124,6 +126,23 @@ internal static class DemoScene
         rect.anchoredPosition = position;
         rect.sizeDelta = size;
         return rect;
+    }
+
+    // A tall dark figure that walks from room to room on the navigation mesh: a shape to glimpse in the torch
+    // light, and a path for the F1 overlay.
+    private static void AddWanderer(Scene scene)
+    {
+        var figure = scene.CreateObject("Figure");
+        var start = DemoHouse.RoomCenter(1, 1);
+        figure.LocalPosition = new Vector3(start.X, 1f, start.Y);
+        figure.LocalScale = new Vector3(0.55f, 1f, 0.55f);
+        var body = figure.AddComponent<MeshRenderer>();
+        body.Primitive = PrimitiveKind.Capsule;
+        body.SharedMaterial = new Material { Name = "Coat", Color = new Color(0.09f, 0.08f, 0.08f) };
+        var agent = figure.AddComponent<NavMeshAgent>();
+        agent.Speed = 1.2f;
+        agent.BaseOffset = 1f;
+        figure.AddComponent<RoomWanderer>();
     }
 
     // Held low and right of the eye, aimed to meet the view's centre a few metres out.
@@ -221,6 +240,30 @@ internal sealed class DemoWalker : Component
             move = Vector3.Normalize(move);
         float speed = input.GetKey(KeyCode.LeftShift) ? 3.5f : 1.8f;
         Object.LocalPosition += move * speed * Time.DeltaTime;
+    }
+}
+
+/// <summary>Sends its agent to a random room whenever it arrives.</summary>
+internal sealed class RoomWanderer : Component
+{
+    private NavMeshAgent? agent;
+
+    protected internal override void OnStart()
+    {
+        agent = GetComponent<NavMeshAgent>();
+        Pick();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (agent is not null && agent.RemainingDistance < 0.3f && agent.HasPath is false)
+            Pick();
+    }
+
+    private void Pick()
+    {
+        var room = DemoHouse.RoomCenter(App.Random.Range(0, DemoHouse.Columns), App.Random.Range(0, DemoHouse.Rows));
+        agent?.SetDestination(new Vector3(room.X, 0f, room.Y));
     }
 }
 

@@ -112,9 +112,10 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (!ReferenceEquals(colliderSourceScene, system.Scene))
         {
-            // One collider source per scene, added the first time the overlay shows it.
+            // The colliders' and navigation's sources, added once per scene the first time the overlay shows it.
             colliderSourceScene = system.Scene;
             system.AddDebugSource(new Debug.ColliderDebugSource(system.Scene));
+            system.AddDebugSource(new Debug.NavigationDebugSource(system.Scene));
         }
         var debug = system.CollectDebugLines();
         forward.BeginScene(ViewOf(main), lights, width, height);

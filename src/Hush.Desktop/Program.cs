@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Hush.Desktop.Headless;
+using Hush.Desktop.Window;
 
 namespace Hush.Desktop;
 
@@ -14,6 +15,9 @@ internal static class Program
     /// Returns the process exit code.
     /// </summary>
     internal static Func<HostOptions, int>? WindowedRunner { get; set; }
+
+    /// <summary>The window's own options (size, fullscreen, vsync, screenshot, render benchmark) of the last run.</summary>
+    internal static DesktopOptions WindowOptions { get; private set; } = new();
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -34,6 +38,7 @@ internal static class Program
         {
             headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir,
         };
+        var window = new DesktopCommandLine(root, frames);
         root.SetAction(parse =>
         {
             var host = new HostOptions
@@ -46,6 +51,7 @@ internal static class Program
             };
             if (!parse.GetValue(headless))
             {
+                WindowOptions = window.Read(parse);
                 if (WindowedRunner is { } windowed) return windowed(host);
                 output.WriteLine("Hush: the game window is not built yet; run with --headless --scene NAME.");
                 return 0;

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Hush.Desktop.Window;
+using Hush.Engine.Core;
+
+namespace Hush.Desktop.Demo;
+
+/// <summary>
+/// <c>--bench-render</c>: walks the generated house (as an engine scene: static renderers merged, torch,
+/// lamps, fog, the held key) for 600 frames with lighting and without, vsync off, and prints the median and
+/// 95th-percentile frame times and the bytes allocated on the main thread while they ran.
+/// </summary>
+internal static class RenderBench
+{
+    private const int Warmup = 60;
+    private const int Frames = 600;
+
+    public static int Run(DesktopOptions options)
+    {
+        var app = new Application();
+        using var frontEnd = new DesktopFrontEnd(options with { VSync = false }, app);
+        var house = DemoHouse.Build();
+        app.SetActiveScene(DemoScene.Build(app, house, walkByHand: false));
+        frontEnd.FixedDeltaTime = 1f / 60f;
+        frontEnd.Window.ShowFrameCounter = true;
+        frontEnd.RunFrame();
+        var forward = frontEnd.Scenes.Forward;
+
+        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.BoxCount} static boxes merged into " +
+                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame), " +
+                          $"torch, fog, held key, interface; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
+                          $"{Environment.ProcessorCount} cores");
+        var times = new double[Frames];
+        foreach (bool lit in (ReadOnlySpan<bool>)[true, false])
+        {
+            forward.LightingEnabled = lit;
+            for (int i = 0; i < Warmup; i++)
+                frontEnd.RunFrame();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long last = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++)
+            {
+                frontEnd.RunFrame();
+                long now = Stopwatch.GetTimestamp();
+                times[i] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                last = now;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Array.Sort(times);
+            double median = times[Frames / 2];
+            double p95 = times[(int)(Frames * 0.95)];
+            Console.WriteLine($"{(lit ? "lit  " : "unlit")}: median {median:0.00} ms ({1000 / median:0} FPS), 95th percentile {p95:0.00} ms, " +
+                              $"{allocated} bytes allocated over {Frames} frames");
+            if (frontEnd.ShouldClose)
+                return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Hush.Engine.Rendering;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world: merged level geometry uploaded once, the primitive shapes, lit per pixel by the
+/// torch and a few point lights, with distance fog. One scene pass per camera between
+/// <see cref="BeginScene"/> and <see cref="EndScene"/>; nothing here allocates per frame.
+/// </summary>
+internal sealed unsafe class ForwardRenderer : IDisposable
+{
+    private readonly LitShader lit;
+    private readonly LitShader unlit;
+    private readonly TextureBank textures;
+    private readonly Material[] materials;
+    private readonly Mesh[] primitives = new Mesh[5];
+    private readonly List<(Mesh Mesh, SurfaceMaterial Surface, Aabb Bounds)> level = [];
+    private int[] drawOrder = [];
+    private float[] drawDistance = [];
+    private Frustum frustum;
+    private Vector3 eye;
+    private LitShader current;
+    private bool inScene;
+
+    public ForwardRenderer(TextureBank textures)
+    {
+        this.textures = textures;
+        lit = LitShader.Load(lit: true);
+        unlit = LitShader.Load(lit: false);
+        current = lit;
+        materials = new Material[textures.Count];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+        }
+        for (int i = 0; i < primitives.Length; i++)
+            primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Get((PrimitiveKind)i));
+    }
+
+    /// <summary>Whether pixels are lit; off draws texture and fog only (the benchmark's baseline).</summary>
+    public bool LightingEnabled { get; set; } = true;
+
+    public int LevelDrawCalls => level.Count;
+
+    public int LevelTriangles { get; private set; }
+
+    public TextureBank Textures => textures;
+
+    /// <summary>Uploads merged level geometry; <paramref name="surfaces"/> maps each batch's key to its look.</summary>
+    public void SetLevel(List<StaticBatch> batches, IReadOnlyList<SurfaceMaterial> surfaces)
+    {
+        ClearLevel();
+        foreach (var batch in batches)
+        {
+            level.Add((GpuMesh.Upload(batch.Mesh), surfaces[batch.MaterialKey], batch.Mesh.Bounds));
+            LevelTriangles += batch.Mesh.TriangleCount;
+        }
+        drawOrder = new int[level.Count];
+        drawDistance = new float[level.Count];
+    }
+
+    /// <summary>Starts drawing the world from <paramref name="view"/> into the current target.</summary>
+    public void BeginScene(in CameraView view, LightSetup lights, int width, int height)
+    {
+        current = LightingEnabled ? lit : unlit;
+        var camera = new Camera3D
+        {
+            Position = GlSpace.Point(view.Position),
+            Target = GlSpace.Point(view.Position + view.Forward),
+            Up = GlSpace.Direction(view.Up),
+            FovY = view.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        // Tight clip planes keep the 24-bit depth buffer precise at room scale.
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        current.SetFrame(lights, view.Position, width, height);
+        frustum = Frustum.FromCamera(view.Position, view.Rotation, view.FieldOfView, (float)width / Math.Max(height, 1), view.Near, view.Far);
+        eye = view.Position;
+        inScene = true;
+    }
+
+    /// <summary>Chunks of level geometry drawn in the last <see cref="DrawLevel"/>.</summary>
+    public int LevelChunksDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the merged level geometry inside the view, nearest chunks first so the depth test rejects
+    /// hidden pixels before they are shaded.
+    /// </summary>
+    public void DrawLevel(uint layerMask = uint.MaxValue)
+    {
+        int count = 0;
+        for (int i = 0; i < level.Count; i++)
+        {
+            if ((layerMask >> level[i].Surface.Layer & 1) == 0)
+                continue;
+            var bounds = level[i].Bounds;
+            if (!frustum.Intersects(bounds))
+                continue;
+            float distance = Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+            int slot = count++;
+            while (slot > 0 && drawDistance[slot - 1] > distance)
+            {
+                drawOrder[slot] = drawOrder[slot - 1];
+                drawDistance[slot] = drawDistance[slot - 1];
+                slot--;
+            }
+            drawOrder[slot] = i;
+            drawDistance[slot] = distance;
+        }
+        LevelChunksDrawn = count;
+        var identity = Matrix4x4.Identity;
+        for (int i = 0; i < count; i++)
+        {
+            var (mesh, surface, _) = level[drawOrder[i]];
+            ref var material = ref Prepare(surface.Texture, Vector4.One, surface.Emission, surface.LightResponse);
+            Raylib.DrawMesh(mesh, material, identity);
+        }
+    }
+
+    /// <summary>Draws one primitive placed by an engine world matrix.</summary>
+    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)
+    {
+        ref var material = ref Prepare(texture, color, emission, lightResponse);
+        Raylib.DrawMesh(primitives[(int)kind], material, GlSpace.Transform(world));
+    }
+
+    /// <summary>Draws an uploaded mesh placed by an engine world matrix.</summary>
+    public void DrawMesh(in Mesh mesh, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f)
+    {
+        ref var material = ref Prepare(texture, color, emission);
+        Raylib.DrawMesh(mesh, material, GlSpace.Transform(world));
+    }
+
+    /// <summary>Draws a line in world space with raylib's unlit batch.</summary>
+    public static void DrawLine(Vector3 from, Vector3 to, Color color) =>
+        Raylib.DrawLine3D(GlSpace.Point(from), GlSpace.Point(to), color);
+
+    public void EndScene()
+    {
+        if (!inScene)
+            return;
+        Raylib.EndMode3D();
+        inScene = false;
+    }
+
+    public void Dispose()
+    {
+        ClearLevel();
+        foreach (var mesh in primitives)
+            Raylib.UnloadMesh(mesh);
+        // The default materials own only their map array; their textures belong to the bank.
+        for (int i = 0; i < materials.Length; i++)
+            Raylib.MemFree(materials[i].Maps);
+        lit.Dispose();
+        unlit.Dispose();
+    }
+
+    private ref Material Prepare(int texture, Vector4 color, float emission, float lightResponse = 1f)
+    {
+        ref var material = ref materials[(uint)texture < (uint)materials.Length ? texture : 0];
+        material.Shader = current.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        current.SetSurface(emission, lightResponse);
+        return ref material;
+    }
+
+    private void ClearLevel()
+    {
+        foreach (var (mesh, _, _) in level)
+            Raylib.UnloadMesh(mesh);
+        level.Clear();
+        LevelTriangles = 0;
+    }
+
+    private static Color ToColor(Vector4 c) =>
+        new((byte)Math.Clamp(c.X * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f + 0.5f, 0f, 255f),
+            (byte)Math.Clamp(c.Z * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.W * 255f + 0.5f, 0f, 255f));
+}

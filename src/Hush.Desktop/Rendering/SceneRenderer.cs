@@ -1,0 +1,252 @@
+using System.Numerics;
+using Hush.Engine.Core;
+using Hush.Engine.Rendering;
+using Raylib_cs;
+using Camera = Hush.Engine.Rendering.Camera;
+using Color = Hush.Engine.Rendering.Color;
+using Light = Hush.Engine.Rendering.Light;
+using Material = Hush.Engine.Rendering.Material;
+
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene each frame: every enabled camera in depth order (an overlay camera clears only
+/// depth, so the held item draws over the room), static renderers merged and uploaded once, the other
+/// renderers one by one, line renderers, then the overlay passes (interface, immediate mode) and the F1
+/// debug overlay. Allocates nothing per frame once the scene's level geometry is merged.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    /// <summary>Level geometry is merged per cell of this size, so it can be culled and sorted by distance.</summary>
+    public const float CellSize = 5f;
+
+    private readonly ForwardRenderer forward;
+    private readonly TextureBank textures;
+    private readonly LightSetup lights = new();
+    private readonly Dictionary<string, int> textureIndex = new(StringComparer.Ordinal);
+    private readonly List<SurfaceMaterial> surfaces = [];
+    private readonly Dictionary<SurfaceMaterial, int> surfaceKeys = [];
+    private PointLightInfo[] pointLights = new PointLightInfo[16];
+    private Scene? mergedScene;
+    private Scene? colliderSourceScene;
+    private int mergedVersion = -1;
+
+    public SceneRenderer(ForwardRenderer forward)
+    {
+        this.forward = forward;
+        textures = forward.Textures;
+        for (int i = 0; i < textures.Count; i++)
+            textureIndex[textures.NameOf(i)] = i;
+    }
+
+    /// <summary>The on-screen interface and the immediate-mode pass, drawn in this order over the 3D picture.</summary>
+    public List<IOverlayPass> OverlayPasses { get; } = [];
+
+    /// <summary>Whether the F1 debug overlay is drawn.</summary>
+    public bool ShowDebugOverlay { get; set; }
+
+    public ForwardRenderer Forward => forward;
+
+    public int StaticRenderers { get; private set; }
+
+    /// <summary>Draws <paramref name="scene"/> into the current frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene? scene, int width, int height, float time)
+    {
+        if (scene is null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            return;
+        }
+        var system = RenderingSystem.Of(scene);
+        system.ScreenWidth = width;
+        system.ScreenHeight = height;
+        if (!ReferenceEquals(mergedScene, scene) || mergedVersion != system.StaticVersion)
+            MergeLevel(scene, system);
+
+        ApplySceneLighting(scene);
+        Raylib.ClearBackground(ToDisplayColor(lights.FogColor));
+        var cameras = system.Cameras;
+        var main = system.MainCamera;
+        if (main is not null)
+            GatherLights(system, main);
+
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var camera = cameras[c];
+            if (c > 0)
+            {
+                if (camera.ClearDepthOnly)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlDepth.Clear();
+                }
+                else
+                {
+                    Raylib.ClearBackground(ToDisplayColor(lights.FogColor));
+                }
+            }
+            var view = ViewOf(camera);
+            forward.BeginScene(view, lights, width, height);
+            forward.DrawLevel(camera.CullingMask);
+            DrawRenderers(system, camera);
+            DrawLines(system, camera);
+            forward.EndScene();
+        }
+
+        for (int i = 0; i < OverlayPasses.Count; i++)
+            OverlayPasses[i].Draw(scene, width, height);
+        if (ShowDebugOverlay && main is not null)
+            DrawDebugOverlay(system, main, width, height);
+    }
+
+    /// <summary>The font of the debug overlay's caption, when there is one.</summary>
+    public UiFont? Font { get; set; }
+
+    public void Dispose()
+    {
+    }
+
+    private readonly Utf8Text debugCaption = new Utf8Text(64).Append("Debug overlay (F1)");
+
+    private void DrawDebugOverlay(RenderingSystem system, Camera main, int width, int height)
+    {
+        if (!ReferenceEquals(colliderSourceScene, system.Scene))
+        {
+            // The colliders' and navigation's sources, added once per scene the first time the overlay shows it.
+            colliderSourceScene = system.Scene;
+            system.AddDebugSource(new Debug.ColliderDebugSource(system.Scene));
+            system.AddDebugSource(new Debug.NavigationDebugSource(system.Scene));
+        }
+        var debug = system.CollectDebugLines();
+        forward.BeginScene(ViewOf(main), lights, width, height);
+        // Drawn through walls: the point is to see what hides behind them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (ref readonly var line in debug.Lines)
+            ForwardRenderer.DrawLine(line.From, line.To, ToDisplayColor(line.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        forward.EndScene();
+        if (Font is { } font)
+        {
+            var size = font.Measure(debugCaption, 18f);
+            font.Draw(debugCaption, new Vector2(MathF.Round((width - size.X) / 2f), 10f), 18f, new Raylib_cs.Color(120, 230, 160, 255));
+        }
+    }
+
+    private static CameraView ViewOf(Camera camera) =>
+        new(camera.Object.Position, camera.Object.Rotation, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane);
+
+    private void DrawRenderers(RenderingSystem system, Camera camera)
+    {
+        var frustum = camera.GetFrustum();
+        var renderers = system.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.IsStatic || !renderer.Shown || !camera.Draws(renderer.Object.Layer))
+                continue;
+            if (!frustum.Intersects(renderer.WorldBounds))
+                continue;
+            var material = renderer.SharedMaterial;
+            var look = LookOf(material);
+            var c = material.Color;
+            forward.DrawPrimitive(renderer.Primitive, renderer.Object.LocalToWorld, new Vector4(c.R, c.G, c.B, c.A),
+                look.Texture, look.Emission, look.LightResponse);
+        }
+    }
+
+    private static void DrawLines(RenderingSystem system, Camera camera)
+    {
+        var lines = system.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.PositionCount < 2 || !camera.Draws(line.Object.Layer))
+                continue;
+            var color = ToDisplayColor(line.Color);
+            // Wide lines (traces, beams) are thin six-sided tubes; hairlines stay one pixel.
+            float radius = line.Width / 2f;
+            var previous = line.GetWorldPosition(0);
+            for (int p = 1; p < line.PositionCount; p++)
+            {
+                var next = line.GetWorldPosition(p);
+                if (radius >= 0.004f)
+                    Raylib.DrawCylinderEx(GlSpace.Point(previous), GlSpace.Point(next), radius, radius, 6, color);
+                else
+                    ForwardRenderer.DrawLine(previous, next, color);
+                previous = next;
+            }
+        }
+    }
+
+    private void ApplySceneLighting(Scene scene)
+    {
+        var settings = scene.FindObjectOfType<SceneLighting>();
+        lights.Ambient = Linear(settings?.Ambient ?? SceneLighting.DefaultAmbient);
+        lights.FogColor = Linear(settings?.FogColor ?? SceneLighting.DefaultFogColor);
+        lights.FogDensity = settings?.FogDensity ?? SceneLighting.DefaultFogDensity;
+    }
+
+    // The torch is the brightest enabled spot light; point lights are chosen near the main camera.
+    private void GatherLights(RenderingSystem system, Camera main)
+    {
+        var all = system.Lights;
+        if (pointLights.Length < all.Count)
+            pointLights = new PointLightInfo[all.Count * 2];
+        int points = 0;
+        Light? torch = null;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var light = all[i];
+            if (!main.Draws(light.Object.Layer))
+                continue;
+            if (light.Kind == LightKind.Spot)
+            {
+                if (torch is null || light.Intensity > torch.Intensity)
+                    torch = light;
+                continue;
+            }
+            pointLights[points++] = new PointLightInfo
+            {
+                Position = light.Object.Position,
+                Color = Linear(light.Color),
+                Intensity = light.Intensity,
+                Range = light.Range,
+            };
+        }
+        lights.ChoosePointLights(pointLights.AsSpan(0, points), main.Object.Position);
+        lights.TorchOn = torch is not null;
+        if (torch is null)
+            return;
+        lights.TorchPosition = torch.Object.Position;
+        lights.TorchDirection = torch.Object.Forward;
+        lights.TorchColor = Linear(torch.Color);
+        lights.TorchIntensity = torch.Intensity;
+        lights.TorchRange = torch.Range;
+        lights.TorchOuterAngle = torch.SpotAngle / 2f;
+        lights.TorchInnerAngle = torch.SpotAngle * 0.2f;
+    }
+
+    private SurfaceMaterial LookOf(Material material, int layer = 0)
+    {
+        int texture = material.TextureName is { } name && textureIndex.TryGetValue(name, out int found) ? found : 0;
+        float glow = MathF.Max(material.Emission.R, MathF.Max(material.Emission.G, material.Emission.B));
+        return material.Shader.Name switch
+        {
+            "Unlit" => new SurfaceMaterial(texture, 1f, 0f, layer),
+            "Emissive" => new SurfaceMaterial(texture, glow > 0 ? glow : 1f, 0.2f, layer),
+            _ => new SurfaceMaterial(texture, glow, 1f, layer),
+        };
+    }
+
+    private static Vector3 Linear(Color c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
+
+    private static Raylib_cs.Color ToDisplayColor(Vector3 linear) =>
+        new((byte)Math.Clamp(MathF.Sqrt(linear.X) * 255f, 0f, 255f), (byte)Math.Clamp(MathF.Sqrt(linear.Y) * 255f, 0f, 255f),
+            (byte)Math.Clamp(MathF.Sqrt(linear.Z) * 255f, 0f, 255f), (byte)255);
+
+    private static Raylib_cs.Color ToDisplayColor(Color c) =>
+        new((byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f),
+            (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * 255f, 0f, 255f));
+}

@@ -1,0 +1,120 @@
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// GLSL of the forward renderer. One vertex stage; the fragment stage lights every pixel with ambient,
+/// the torch (a spot light) and <see cref="MaxPointLights"/> point lights, then applies distance fog.
+/// Pixel shading is the cost under software GL, so the light loop has a fixed count (unused lights have
+/// zero colour) and no branches.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxPointLights = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentHeader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec2 surface;
+        uniform vec3 spotPos;
+        uniform vec3 spotDir;
+        uniform vec3 spotColor;
+        uniform vec4 spotShape;
+        uniform vec4 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform vec4 fog;
+        uniform vec2 screenSize;
+        out vec4 finalColor;
+
+        float window(float d2, float invRange2)
+        {
+            float w = clamp(1.0 - d2 * invRange2, 0.0, 1.0);
+            return w * w;
+        }
+
+        """;
+
+    private const string FragmentFinish = """
+            float dist = length(fragPosition - viewPos);
+            float f = exp2(-fog.w * dist * dist);
+            color = mix(fog.rgb, color, f);
+            vec2 q = gl_FragCoord.xy / screenSize - 0.5;
+            color *= 1.0 - 0.55 * dot(q, q);
+            // Linear light back to display gamma, with a little dither against banding in the dark.
+            color = sqrt(max(color, 0.0));
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            color += (noise - 0.5) / 255.0;
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>The lit fragment stage: the house as the player sees it.</summary>
+    public const string LitFragment = FragmentHeader + """
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 base = albedo.rgb * albedo.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+
+            // The torch: smooth cone, windowed inverse-square falloff, a touch of shine.
+            vec3 toSpot = spotPos - fragPosition;
+            float d2 = dot(toSpot, toSpot);
+            vec3 l = toSpot * inversesqrt(d2);
+            // A bright hot spot inside a faint wide spill, as a real torch throws.
+            float c = dot(-l, spotDir);
+            float hot = clamp((c - spotShape.x) * spotShape.y, 0.0, 1.0);
+            float spill = clamp((c - spotShape.w) * 4.0, 0.0, 1.0);
+            float spot = (hot * hot + 0.1 * spill) * window(d2, spotShape.z) / (1.0 + 0.25 * d2);
+            vec3 h = normalize(l + normalize(viewPos - fragPosition));
+            float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.25;
+            light += spotColor * spot * (max(dot(n, l), 0.0) + shine);
+
+            for (int i = 0; i < 4; i++)
+            {
+                vec3 toLight = pointPos[i].xyz - fragPosition;
+                float p2 = dot(toLight, toLight);
+                float wrap = dot(n, toLight * inversesqrt(p2)) * 0.8 + 0.2;
+                light += pointColor[i] * (max(wrap, 0.0) * window(p2, pointPos[i].w) / (1.0 + p2));
+            }
+
+            // surface: x = light given off, y = how much the lights reach it (glass and shades glow instead).
+            vec3 color = base * (light * surface.y + surface.x);
+        """ + FragmentFinish;
+
+    /// <summary>The same look without lights: texture, colour and fog only, for the benchmark's baseline.</summary>
+    public const string UnlitFragment = FragmentHeader + """
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = albedo.rgb * albedo.rgb * 0.6;
+        """ + FragmentFinish;
+}

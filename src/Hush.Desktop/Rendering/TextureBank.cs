@@ -1,0 +1,99 @@
+using Hush.Engine.Rendering;
+using Raylib_cs;
+
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// The GPU textures by name: the synthesized surfaces, plus "White" for untextured materials. Textures
+/// are mipmapped and filtered trilinearly; they repeat, as level geometry tiles them.
+/// </summary>
+internal sealed unsafe class TextureBank : IDisposable
+{
+    public const string White = "White";
+
+    private readonly List<Texture2D> textures = [];
+    private readonly List<string> names = [];
+    private readonly List<bool> owned = [];
+
+    public int Count => textures.Count;
+
+    /// <summary>Synthesizes every procedural texture; needs no window, so it can run while one opens.</summary>
+    public static TextureImage[] Synthesize()
+    {
+        var images = new TextureImage[ProceduralTextures.Names.Length];
+        Parallel.For(0, images.Length, i => images[i] = ProceduralTextures.Generate(ProceduralTextures.Names[i]));
+        return images;
+    }
+
+    /// <summary>Uploads <paramref name="images"/> (after the window opened), with "White" first.</summary>
+    public static TextureBank Upload(TextureImage[] images)
+    {
+        var bank = new TextureBank();
+        bank.AddWhite();
+        foreach (var image in images)
+            bank.Add(image);
+        return bank;
+    }
+
+    public int IndexOf(string name)
+    {
+        int i = names.IndexOf(name);
+        return i;
+    }
+
+    public Texture2D this[int index] => textures[index];
+
+    public string NameOf(int index) => names[index];
+
+    public int Add(TextureImage image)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = image.Pixels)
+        {
+            var raw = new Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(raw);
+        }
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return Register(image.Name, texture, true);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < textures.Count; i++)
+        {
+            if (owned[i])
+                Raylib.UnloadTexture(textures[i]);
+        }
+        textures.Clear();
+    }
+
+    private void AddWhite()
+    {
+        // raylib's own 1x1 white texture; it outlives us, so it is not unloaded here.
+        var white = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Register(White, white, false);
+    }
+
+    private int Register(string name, Texture2D texture, bool isOwned)
+    {
+        textures.Add(texture);
+        names.Add(name);
+        owned.Add(isOwned);
+        return textures.Count - 1;
+    }
+}

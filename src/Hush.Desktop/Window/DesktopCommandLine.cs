@@ -1,0 +1,54 @@
+using System.CommandLine;
+
+namespace Hush.Desktop.Window;
+
+/// <summary>
+/// The window's command-line options, added to the program's root command. <c>--frames</c> is the runner's
+/// option, shared: with <c>--screenshot</c> it counts the frames before the picture (60 when not given).
+/// </summary>
+internal sealed class DesktopCommandLine
+{
+    private const int ScreenshotFramesByDefault = 60;
+    private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+    private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+    private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
+    private readonly Option<bool> noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
+    private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
+    private readonly Option<int> frames;
+    private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
+
+    public DesktopCommandLine(Command command, Option<int> frames)
+    {
+        this.frames = frames;
+        width.Validators.Add(r => Positive(r, width));
+        height.Validators.Add(r => Positive(r, height));
+        command.Add(width);
+        command.Add(height);
+        command.Add(fullscreen);
+        command.Add(noVsync);
+        command.Add(screenshot);
+        command.Add(benchRender);
+    }
+
+    public DesktopOptions Read(ParseResult result)
+    {
+        var shot = result.GetValue(screenshot);
+        return new DesktopOptions
+        {
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            VSync = !result.GetValue(noVsync),
+            // Resolved now: the working folder is the user's, whatever happens later.
+            ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
+            Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
+            BenchRender = result.GetValue(benchRender),
+        };
+    }
+
+    private static void Positive(System.CommandLine.Parsing.OptionResult result, Option<int> option)
+    {
+        if (result.GetValueOrDefault<int>() <= 0)
+            result.AddError($"{option.Name} must be a positive number");
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Engine.Rendering;
 
 namespace Hush.Game.Enemy;
 
@@ -39,8 +40,16 @@ public sealed partial class Enemy
         KnowsHidePlace = playerHidePlace is not null,
     };
 
-    /// <summary>Copies the corners of the agent's current path into <paramref name="corners"/>; gives how many.</summary>
-    public int CopyPath(Span<Vector3> corners) => AgentPathCorners(corners);
+    void IDebugDrawSource.DrawDebug(DebugDraw draw)
+    {
+        var s = GetDebugState();
+        var target = wayPoints is { } points && wpID >= 0 && wpID < points.Length ? points[wpID].Position : (Vector3?)null;
+        HunterDebugDraw.Draw(draw, s, AgentPath, target);
+    }
+
+    protected override void OnEnable() => RenderingSystem.Of(Scene).AddDebugSource(this);
+
+    protected override void OnDisable() => RenderingSystem.Of(Scene).RemoveDebugSource(this);
 
     // One trace line whenever a flag changes, so a headless run shows what the hunter is doing.
     private void TraceChanges()

@@ -46,14 +46,7 @@ public sealed partial class Enemy
 
     private Vector3 AgentDestination => agent?.Destination ?? Object.Position;
 
-    private int AgentPathCorners(Span<Vector3> corners)
-    {
-        if (agent is null) return 0;
-        var path = agent.Path;
-        int n = Math.Min(path.Length, corners.Length);
-        path[..n].CopyTo(corners);
-        return n;
-    }
+    private ReadOnlySpan<Vector3> AgentPath => agent is null ? default : agent.Path;
 
     private void SetAnimFloat(string name, float value) => animator?.SetFloat(name, value);
 

@@ -4,6 +4,7 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
+using Hush.Engine.Rendering;
 using Hush.Game.Interact;
 using Hush.Game.Player;
 
@@ -14,7 +15,7 @@ namespace Hush.Game.Enemy;
 /// answers noises, walks its waypoints and opens the doors it walks into. It has no single state variable:
 /// its behaviour follows from the flags below.
 /// </summary>
-public sealed partial class Enemy : Component
+public sealed partial class Enemy : Component, IDebugDrawSource
 {
     public PlayerController? player;
     public SceneObject? head;

@@ -1,112 +1,85 @@
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Engine.Rendering;
 
 namespace Hush.Game.Enemy;
 
-/// <summary>A coloured line of the debug overlay, in world space; colour as 0xRRGGBBAA.</summary>
-public readonly record struct DebugLine(Vector3 From, Vector3 To, uint Rgba);
-
-/// <summary>A text label of the debug overlay, drawn at a world point.</summary>
-public readonly record struct DebugLabel(Vector3 At, string Text, uint Rgba);
-
 /// <summary>
-/// Turns every hunter of a scene into lines and labels for the debug overlay (F1): the sight cone, the sight ray
-/// (green when it reached the player, red when something was in the way), the path, the last seen point, the
-/// waypoint and the flags. The front end only draws what it is given.
+/// What the debug overlay (F1) draws of one hunter: its sight cone (and blind centre), the sight ray (green when it
+/// reached the player, red where something stopped it), its path, the last seen point, a line to waypoint wpID and a
+/// stack of flag boxes above the head (see, chase, lost, looking around or at a hiding place, catching, stopped).
 /// </summary>
-public sealed class HunterDebugDraw
+internal static class HunterDebugDraw
 {
-    public const uint ConeColour = 0xFFD24A80;
-    public const uint BlindColour = 0x80808060;
-    public const uint RayClearColour = 0x30E05AFF;
-    public const uint RayBlockedColour = 0xE03030FF;
-    public const uint PathColour = 0xF0E040FF;
-    public const uint PointColour = 0xE040E0FF;
-    public const uint LabelColour = 0xFFFFFFFF;
+    public static readonly Color Cone = new(1f, 0.82f, 0.29f, 0.5f);
+    public static readonly Color Blind = new(0.5f, 0.5f, 0.5f, 0.4f);
+    public static readonly Color RayClear = new(0.19f, 0.88f, 0.35f);
+    public static readonly Color RayBlocked = new(0.88f, 0.19f, 0.19f);
+    public static readonly Color PathColour = new(0.94f, 0.88f, 0.25f);
+    public static readonly Color Point = new(0.88f, 0.25f, 0.88f);
+    public static readonly Color WayPoint = new(0.4f, 0.8f, 1f);
+    public static readonly Color SeeFlag = new(1f, 0.1f, 0.1f);
+    public static readonly Color ChaseFlag = new(1f, 0.5f, 0.1f);
+    public static readonly Color LostFlag = new(1f, 0.9f, 0.2f);
+    public static readonly Color LookFlag = new(0.2f, 0.8f, 1f);
+    public static readonly Color HidePlaceFlag = new(0.2f, 0.3f, 1f);
+    public static readonly Color CatchFlag = new(0.9f, 0.2f, 0.9f);
+    public static readonly Color StoppedFlag = new(0.6f, 0.6f, 0.6f);
     private const int ConeRays = 12;
+    private const float FlagSize = 0.12f;
 
-    private readonly List<Enemy> _enemies = [];
-    private readonly Vector3[] _corners = new Vector3[64];
-    private readonly Dictionary<Enemy, (EnemyDebugState State, string Text)> _labels = [];
-
-    /// <summary>Lines of the overlay, refilled by <see cref="Collect"/>.</summary>
-    public List<DebugLine> Lines { get; } = [];
-
-    /// <summary>Labels of the overlay, refilled by <see cref="Collect"/>.</summary>
-    public List<DebugLabel> Labels { get; } = [];
-
-    /// <summary>Refills <see cref="Lines"/> and <see cref="Labels"/> from the hunters of <paramref name="scene"/>.</summary>
-    public void Collect(Scene scene)
+    public static void Draw(DebugDraw draw, in EnemyDebugState s, ReadOnlySpan<Vector3> path, Vector3? wayPoint)
     {
-        Lines.Clear();
-        Labels.Clear();
-        _enemies.Clear();
-        scene.FindObjectsOfType(_enemies);
-        foreach (var enemy in _enemies) Add(enemy);
-    }
+        DrawCone(draw, s.HeadPosition, s.HeadForward, s.Fov.Y, s.SeeDistance, Cone);
+        if (s.Fov.X > 0f) DrawCone(draw, s.HeadPosition, s.HeadForward, s.Fov.X, s.SeeDistance, Blind);
+        draw.Line(s.Position, s.SightRayEnd, s.SightRayClear ? RayClear : RayBlocked);
 
-    private void Add(Enemy enemy)
-    {
-        var s = enemy.GetDebugState();
-        AddCone(s.HeadPosition, s.HeadForward, s.Fov.Y, s.SeeDistance, ConeColour);
-        if (s.Fov.X > 0f) AddCone(s.HeadPosition, s.HeadForward, s.Fov.X, s.SeeDistance, BlindColour);
-        Lines.Add(new DebugLine(s.Position, s.SightRayEnd, s.SightRayClear ? RayClearColour : RayBlockedColour));
-
-        int n = enemy.CopyPath(_corners);
         var from = s.Position;
-        for (int i = 0; i < n; i++)
+        foreach (var corner in path)
         {
-            Lines.Add(new DebugLine(from, _corners[i], PathColour));
-            from = _corners[i];
+            draw.Line(from, corner, PathColour);
+            from = corner;
+        }
+        if (s.LastSawPoint != Vector3.Zero) draw.Cross(s.LastSawPoint, 0.6f, Point);
+        if (wayPoint is { } w)
+        {
+            draw.Line(s.HeadPosition, w, WayPoint);
+            draw.WireBox(w, new Vector3(0.3f), Quaternion.Identity, WayPoint);
         }
 
-        if (s.LastSawPoint != Vector3.Zero) AddCross(s.LastSawPoint, 0.4f, PointColour);
-        Labels.Add(new DebugLabel(s.HeadPosition + new Vector3(0f, 0.5f, 0f), LabelFor(enemy, s), LabelColour));
+        var flag = s.HeadPosition + new Vector3(0f, 0.35f, 0f);
+        if (s.SeePlayer) Flag(draw, ref flag, SeeFlag);
+        if (s.ChasePlayer) Flag(draw, ref flag, ChaseFlag);
+        if (s.SearchPlayer) Flag(draw, ref flag, LostFlag);
+        if (s.SearchState == 1) Flag(draw, ref flag, LookFlag);
+        if (s.SearchState == 2 || s.KnowsHidePlace) Flag(draw, ref flag, HidePlaceFlag);
+        if (s.CatchPlayerState != 0) Flag(draw, ref flag, CatchFlag);
+        if (!s.AgentEnabled) Flag(draw, ref flag, StoppedFlag);
     }
 
-    // The text changes only when a flag does, so it is rebuilt only then.
-    private string LabelFor(Enemy enemy, EnemyDebugState s)
+    private static void Flag(DebugDraw draw, ref Vector3 at, Color colour)
     {
-        if (_labels.TryGetValue(enemy, out var cached) && SameFlags(cached.State, s)) return cached.Text;
-        string text = Describe(s);
-        _labels[enemy] = (s, text);
-        return text;
+        draw.WireBox(at, new Vector3(FlagSize), Quaternion.Identity, colour);
+        at.Y += FlagSize * 1.5f;
     }
 
-    internal static string Describe(EnemyDebugState s) =>
-        $"wp {s.WpID}  search {s.SearchState}  catch {s.CatchPlayerState}" +
-        (s.SeePlayer ? "  SEE" : "") + (s.ChasePlayer ? "  CHASE" : "") + (s.SearchPlayer ? "  LOST" : "") +
-        (s.KnowsHidePlace ? "  HIDEPLACE" : "") + (s.AgentEnabled ? "" : "  STOPPED");
-
-    private static bool SameFlags(EnemyDebugState a, EnemyDebugState b) =>
-        a.WpID == b.WpID && a.SearchState == b.SearchState && a.CatchPlayerState == b.CatchPlayerState &&
-        a.SeePlayer == b.SeePlayer && a.ChasePlayer == b.ChasePlayer && a.SearchPlayer == b.SearchPlayer &&
-        a.KnowsHidePlace == b.KnowsHidePlace && a.AgentEnabled == b.AgentEnabled;
-
-    private void AddCone(Vector3 apex, Vector3 forward, float halfAngle, float length, uint colour)
+    private static void DrawCone(DebugDraw draw, Vector3 apex, Vector3 forward, float halfAngle, float length, Color colour)
     {
         if (forward.LengthSquared() == 0f || length <= 0f) return;
         forward = Vector3.Normalize(forward);
         var side = Vector3.Cross(Vector3.UnitY, forward);
         if (side.LengthSquared() < 1e-6f) side = Vector3.UnitX;
         side = Vector3.Normalize(side);
-        float a = Math.Clamp(halfAngle, 0f, 180f) * Rotations.Deg2Rad;
+        var tilt = Quaternion.CreateFromAxisAngle(side, Math.Clamp(halfAngle, 0f, 180f) * Rotations.Deg2Rad);
+        var edge = Vector3.Transform(forward, tilt);
         Vector3 previous = default;
         for (int i = 0; i <= ConeRays; i++)
         {
             var around = Quaternion.CreateFromAxisAngle(forward, i * MathF.Tau / ConeRays);
-            var tilted = Vector3.Transform(Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(side, a)), around);
-            var end = apex + tilted * length;
-            if (i < ConeRays && i % 3 == 0) Lines.Add(new DebugLine(apex, end, colour));
-            if (i > 0) Lines.Add(new DebugLine(previous, end, colour));
+            var end = apex + Vector3.Transform(edge, around) * length;
+            if (i < ConeRays && i % 3 == 0) draw.Line(apex, end, colour);
+            if (i > 0) draw.Line(previous, end, colour);
             previous = end;
         }
-    }
-
-    private void AddCross(Vector3 at, float size, uint colour)
-    {
-        Lines.Add(new DebugLine(at - new Vector3(size, 0f, 0f), at + new Vector3(size, 0f, 0f), colour));
-        Lines.Add(new DebugLine(at - new Vector3(0f, 0f, size), at + new Vector3(0f, 0f, size), colour));
-        Lines.Add(new DebugLine(at, at + new Vector3(0f, size * 2f, 0f), colour));
     }
 }

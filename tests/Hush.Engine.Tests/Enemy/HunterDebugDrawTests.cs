@@ -1,27 +1,40 @@
 using System.Numerics;
+using Hush.Engine.Rendering;
 using Hush.Game.Enemy;
 
 namespace Hush.Tests.Enemy;
 
 public class HunterDebugDrawTests
 {
+    private static DebugLine[] Collect(HunterRig rig) => RenderingSystem.Of(rig.Scene).CollectDebugLines().Lines.ToArray();
+
     [Fact]
-    public void TheSightRayIsGreenToThePlayerAndRedWhereAWallStopsIt()
+    public void TheOverlayShowsTheSightRayGreenToThePlayerAndRedWhereAWallStopsIt()
     {
         var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, 6f), new(0f, 0f, 50f), new(40f, 0f, 0f));
-        var draw = new HunterDebugDraw();
+        rig.Player.playerMoving = false;
         rig.Frame();
-        draw.Collect(rig.Scene);
-        var ray = Assert.Single(draw.Lines, l => l.Rgba is HunterDebugDraw.RayClearColour or HunterDebugDraw.RayBlockedColour);
-        Assert.Equal(HunterDebugDraw.RayClearColour, ray.Rgba);
-        Assert.Contains("SEE", Assert.Single(draw.Labels).Text);
+        var lines = Collect(rig);
+        Assert.Contains(lines, l => l.Color == HunterDebugDraw.RayClear);
+        Assert.DoesNotContain(lines, l => l.Color == HunterDebugDraw.RayBlocked);
+        Assert.Contains(lines, l => l.Color == HunterDebugDraw.SeeFlag);
+        Assert.Contains(lines, l => l.Color == HunterDebugDraw.Cone);
 
         rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
         rig.Frame();
-        draw.Collect(rig.Scene);
-        ray = Assert.Single(draw.Lines, l => l.Rgba is HunterDebugDraw.RayClearColour or HunterDebugDraw.RayBlockedColour);
-        Assert.Equal(HunterDebugDraw.RayBlockedColour, ray.Rgba);
-        Assert.Contains("LOST", Assert.Single(draw.Labels).Text);
-        Assert.Contains(draw.Lines, l => l.Rgba == HunterDebugDraw.ConeColour);
+        lines = Collect(rig);
+        var ray = Assert.Single(lines, l => l.Color == HunterDebugDraw.RayBlocked);
+        Assert.Equal(3f, ray.To.Z, 1); // it ends on the wall
+        Assert.Contains(lines, l => l.Color == HunterDebugDraw.LostFlag);
+        Assert.DoesNotContain(lines, l => l.Color == HunterDebugDraw.SeeFlag);
+    }
+
+    [Fact]
+    public void AnInactiveHunterLeavesTheOverlay()
+    {
+        var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, 6f), new(0f, 0f, 50f), new(40f, 0f, 0f));
+        rig.Frame();
+        rig.Hunter.Object.SetActive(false);
+        Assert.Empty(Collect(rig));
     }
 }

@@ -15,13 +15,14 @@ public class PlayerMovementTests
         f.Player.locked = locked;
         f.Player.lockedMovement = lockedMovement;
         var start = f.Body.Position;
+        var startYaw = f.Body.Rotation;
         f.Input.Axis("Vertical", 1);
         f.Input.Axis("Mouse X", 1);
         f.Step(30);
 
         Assert.True(f.Player.canBeCatchen); // refreshed from the ground flag even while locked
         Assert.Equal(looks, f.Player.ClampY > 0f);
-        Assert.Equal(looks, MathF.Abs(f.Body.EulerAngles.Y) > 1f);
+        Assert.Equal(looks, Rotations.Angle(startYaw, f.Body.Rotation) > 1f);
         Assert.Equal(walks, Vector3.Distance(start, f.Body.Position) > 0.5f);
         Assert.Equal(walks, f.Player.playerMoving);
     }

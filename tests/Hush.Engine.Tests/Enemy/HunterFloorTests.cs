@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Engine.Animation;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Game.Enemy;
@@ -54,6 +55,12 @@ public class HunterFloorTests
         Assert.True(f.Hunter.WpID > 0 && f.Hunter2.WpID > 0);
         Assert.True(Vector3.Distance(start1, f.Hunter.Object.Position) > 1f);
         Assert.True(Vector3.Distance(start2, f.Hunter2.Object.Position) > 1f);
+        Assert.Equal("Walk", f.Hunter.GetComponent<Animator>()!.CurrentStateName);
+
+        // The walk clip's footfalls play the hunters' steps through their own sources, never the list's first.
+        var steps = f.H.Trace.OfKind("sound").Where(e => ((string?)e["clip"])!.StartsWith("footstep", StringComparison.Ordinal) && Equals(e["volume"], 0.9f)).ToList();
+        Assert.True(steps.Count >= 4, $"{steps.Count} hunter steps");
+        Assert.DoesNotContain(steps, e => (string?)e["clip"] == "footstep_wood_1");
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -148,6 +155,8 @@ public class HunterFloorTests
         }
         Assert.True(lookedAround);
         Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.Object.Position)) < 2.5f);
+        f.Seconds(1f);
+        Assert.Equal("Look", f.Hunter.GetComponent<Animator>()!.CurrentStateName);
         f.NoErrors();
     }
 }

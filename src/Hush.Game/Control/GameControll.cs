@@ -10,6 +10,16 @@ namespace Hush.Game.Control;
 public sealed class GameControll : Component
 {
     public Inventory? inventory;
+    public bool hideCursor;
+
+    protected override void OnStart()
+    {
+        if (hideCursor)
+        {
+            App.Input.CursorVisible = false;
+            App.Input.CursorLocked = true;
+        }
+    }
 
     /// <summary>1 starts the pulsing blood overlay, 0 fades it out.</summary>
     public void ScreenBlood(int state)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hush.Engine.Animation;
 using Hush.Engine.Core;
 using Hush.Engine.UI;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Animation;
 
@@ -94,9 +95,10 @@ public class AnimationFrameAllocationTests
         app.SetActiveScene(scene);
         for (int i = 0; i < 240; i++) app.RunFrame(1f / 60f); // warm up: bindings, caches, JIT
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) app.RunFrame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 600; i++) app.RunFrame(1f / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(50, scene.GetSystem<AnimationSystem>()!.PlayerCount);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Audio;
 
@@ -235,9 +236,7 @@ public class AudioComponentTests
 
         Frames(300); // pools, lists and the recorder's list grow to their steady size
         f.Backend.Clear();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => Frames(300), runs: 1);
         Assert.Equal(0, allocated);
         Assert.InRange(f.Backend.VoiceCount, 1, 120);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Core;
 
@@ -32,9 +33,10 @@ public class FrameAllocationTests
         for (int i = 0; i < 100; i++) spinners[i].StartRoutine(spinners[i].Forever());
         for (int i = 0; i < 120; i++) app.RunFrame(1f / 60f); // warm up: caches, list growth, JIT
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) app.RunFrame(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 600; i++) app.RunFrame(1f / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(100, scene.PendingRoutineCount);

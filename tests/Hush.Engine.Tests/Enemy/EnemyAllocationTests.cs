@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Enemy;
 
@@ -32,9 +33,7 @@ public class EnemyAllocationTests
         }
 
         Run(400); // warm up: pools, caches, JIT
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(400);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Steady(() => Run(400));
 
         Assert.Equal(0, allocated);
         Assert.True(sightings >= 10, $"{sightings} sightings");

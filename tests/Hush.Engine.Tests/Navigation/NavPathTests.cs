@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
 
@@ -157,14 +158,14 @@ public class NavPathTests
         var corners = new Vector3[64];
         mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out _);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out _);
-            mesh.FindNearestPoint(GeneratedHouse.GroundFarCorner, 1f, out _);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 20; i++)
+            {
+                mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out _);
+                mesh.FindNearestPoint(GeneratedHouse.GroundFarCorner, 1f, out _);
+            }
+        }));
     }
 
     [Fact]

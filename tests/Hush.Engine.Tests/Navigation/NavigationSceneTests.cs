@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
 
@@ -249,9 +250,6 @@ public class NavigationSceneTests
 
         Action chase = Chase;
         level.Run(1f, chase);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Run(1f, chase);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => level.Run(1f, chase)));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Physics;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Physics;
 
@@ -25,9 +26,7 @@ public class PhysicsAllocationTests
         walker.Velocity = new Vector3(1, 0, 0);
         s.Run(20);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Run(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => s.Run(100));
         Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
     }
 
@@ -43,14 +42,15 @@ public class PhysicsAllocationTests
         var origin = new Vector3(0, 1.8f, -3); // at head height: hits a standing capsule, misses a crouched one
         Assert.True(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            controller.Height += (1.2f - controller.Height) * 0.2f;
-            controller.Center = new Vector3(0, -(2 - controller.Height) / 2, 0);
-            s.Run(1);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 30; i++)
+            {
+                controller.Height += (1.2f - controller.Height) * 0.2f;
+                controller.Center = new Vector3(0, -(2 - controller.Height) / 2, 0);
+                s.Run(1);
+            }
+        }));
         Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
         Assert.True(s.World.Raycast(origin with { Y = 0.5f }, Vector3.UnitZ, out _, 10));
     }

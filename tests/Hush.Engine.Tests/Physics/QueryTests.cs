@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Physics;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Physics;
 
@@ -114,14 +115,15 @@ public class QueryTests
         var origin = new Vector3(0, 0.5f, 0);
         b.Space.Raycast(origin, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _);
         b.Space.SphereCast(origin, 0.3f, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _, QueryTriggers.Collide);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            b.Space.Raycast(origin, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _, QueryTriggers.Collide);
-            b.Space.Raycast(origin, Vector3.UnitZ, float.PositiveInfinity, LayerMask.DefaultQuery, out _);
-            b.Space.SphereCast(origin, 0.3f, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _, QueryTriggers.Collide);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                b.Space.Raycast(origin, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _, QueryTriggers.Collide);
+                b.Space.Raycast(origin, Vector3.UnitZ, float.PositiveInfinity, LayerMask.DefaultQuery, out _);
+                b.Space.SphereCast(origin, 0.3f, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out _, QueryTriggers.Collide);
+            }
+        }));
     }
 
     [Fact]

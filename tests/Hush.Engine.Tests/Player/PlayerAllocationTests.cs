@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Input;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Player;
 
@@ -27,8 +28,6 @@ public class PlayerAllocationTests
             }
         }
         Frames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => Frames(600)));
     }
 }

@@ -235,8 +235,11 @@ public class AudioComponentTests
         }
 
         Frames(300); // pools, lists and the recorder's list grow to their steady size
-        f.Backend.Clear();
-        long allocated = Allocations.Steady(() => Frames(300), runs: 1);
+        long allocated = Allocations.Steady(() =>
+        {
+            f.Backend.Clear(); // keeps the recorder's capacity
+            Frames(300);
+        });
         Assert.Equal(0, allocated);
         Assert.InRange(f.Backend.VoiceCount, 1, 120);
     }

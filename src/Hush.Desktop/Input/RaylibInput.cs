@@ -19,6 +19,9 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Whether the cursor is locked now, as the window last applied it.</summary>
     public bool CursorLocked { get; private set; }
 
+    // Locking the cursor warps it to the window's centre; the motion of that warp is not the player's.
+    private int _framesToIgnoreMotion;
+
     public void Poll(InputSnapshot snapshot, long frame)
     {
         foreach (var (key, code) in KeyMap.Keys)
@@ -26,7 +29,11 @@ internal sealed class RaylibInput : IInputSource
         foreach (var (button, code) in KeyMap.MouseButtons)
             snapshot.SetKey(code, Raylib.IsMouseButtonDown(button));
 
-        if (CursorLocked)
+        if (CursorLocked && _framesToIgnoreMotion > 0)
+        {
+            _framesToIgnoreMotion--;
+        }
+        else if (CursorLocked)
         {
             var delta = Raylib.GetMouseDelta();
             snapshot.MouseDeltaX = delta.X;
@@ -42,7 +49,10 @@ internal sealed class RaylibInput : IInputSource
         if (input.CursorLocked != CursorLocked)
         {
             if (input.CursorLocked)
+            {
                 Raylib.DisableCursor();
+                _framesToIgnoreMotion = 2;
+            }
             else
                 Raylib.EnableCursor();
             CursorLocked = input.CursorLocked;

@@ -17,15 +17,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private readonly Dictionary<SoundClip, Sound> _uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly float[] _streamChunk = new float[StreamFrames];
-    private Voice[] _voices = new Voice[64];
-    private readonly Stack<int> _free = new();
-    private int _used;
+    private readonly VoiceSlots<Voice> _voices = new();
     private float _masterVolume = 1f;
     private bool _disposed;
 
-    private struct Voice
+    private struct Voice : IVoiceSlot
     {
-        public SoundClip? Clip;
+        public SoundClip? Clip { get; set; }
         public Sound Alias;
         public AudioStream Stream;
         public bool HasAlias;
@@ -97,23 +95,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         ArgumentNullException.ThrowIfNull(clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            if (_used == _voices.Length)
-            {
-                Array.Resize(ref _voices, _voices.Length * 2);
-            }
-
-            slot = _used++;
-        }
-
-        _voices[slot] = new Voice { Clip = clip, Volume = 1f };
-        return new VoiceId(slot + 1);
+        return _voices.Add(new Voice { Clip = clip, Volume = 1f });
     }
 
     /// <inheritdoc/>
@@ -137,8 +119,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Raylib.UnloadAudioStream(v.Stream);
         }
 
-        v = default;
-        _free.Push(slot);
+        _voices.Release(slot);
     }
 
     /// <inheritdoc/>
@@ -264,7 +245,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <inheritdoc/>
     public void Update(float deltaSeconds)
     {
-        for (int i = 0; i < _used; i++)
+        for (int i = 0; i < _voices.HighWater; i++)
         {
             ref Voice v = ref _voices[i];
             if (v.Looping)
@@ -283,7 +264,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         _disposed = true;
-        for (int i = 0; i < _used; i++)
+        for (int i = 0; i < _voices.HighWater; i++)
         {
             DestroyVoice(new VoiceId(i + 1));
         }
@@ -359,9 +340,5 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    private bool TryGet(VoiceId voice, out int slot)
-    {
-        slot = voice.Value - 1;
-        return !_disposed && (uint)slot < (uint)_used && _voices[slot].Clip is not null;
-    }
+    private bool TryGet(VoiceId voice, out int slot) => _voices.TryGet(voice, out slot) && !_disposed;
 }

@@ -7,14 +7,12 @@ namespace Hush.Engine.Audio;
 /// </summary>
 public class NullAudioBackend : IAudioBackend
 {
-    private VoiceState[] _voices = new VoiceState[64];
-    private readonly Stack<int> _free = new();
-    private int _used;
+    private readonly VoiceSlots<VoiceState> _voices = new();
     private float _masterVolume = 1f;
 
-    private struct VoiceState
+    private struct VoiceState : IVoiceSlot
     {
-        public SoundClip? Clip;
+        public SoundClip? Clip { get; set; }
         public bool Playing;
         public bool Loop;
         public double Elapsed;
@@ -36,29 +34,13 @@ public class NullAudioBackend : IAudioBackend
     }
 
     /// <summary>Number of live voices.</summary>
-    public int VoiceCount => _used - _free.Count;
+    public int VoiceCount => _voices.Count;
 
     /// <inheritdoc/>
     public VoiceId CreateVoice(SoundClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            if (_used == _voices.Length)
-            {
-                Array.Resize(ref _voices, _voices.Length * 2);
-            }
-
-            slot = _used++;
-        }
-
-        _voices[slot] = new VoiceState { Clip = clip, Volume = 1f };
-        return new VoiceId(slot + 1);
+        return _voices.Add(new VoiceState { Clip = clip, Volume = 1f });
     }
 
     /// <inheritdoc/>
@@ -66,8 +48,7 @@ public class NullAudioBackend : IAudioBackend
     {
         if (TryGet(voice, out int slot))
         {
-            _voices[slot] = default;
-            _free.Push(slot);
+            _voices.Release(slot);
         }
     }
 
@@ -127,7 +108,7 @@ public class NullAudioBackend : IAudioBackend
     /// <inheritdoc/>
     public void Update(float deltaSeconds)
     {
-        for (int i = 0; i < _used; i++)
+        for (int i = 0; i < _voices.HighWater; i++)
         {
             ref VoiceState state = ref _voices[i];
             if (!state.Playing || state.Loop)
@@ -159,14 +140,8 @@ public class NullAudioBackend : IAudioBackend
     /// <summary>Frees what the backend holds.</summary>
     protected virtual void Dispose(bool disposing)
     {
-        _voices = [];
-        _used = 0;
-        _free.Clear();
+        _voices.Clear();
     }
 
-    private bool TryGet(VoiceId voice, out int slot)
-    {
-        slot = voice.Value - 1;
-        return (uint)slot < (uint)_used && _voices[slot].Clip is not null;
-    }
+    private bool TryGet(VoiceId voice, out int slot) => _voices.TryGet(voice, out slot);
 }

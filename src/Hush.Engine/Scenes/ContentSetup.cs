@@ -38,19 +38,8 @@ public static class ContentSetup
         }
     }
 
-    private static void LoadLayers(Application app)
-    {
-        const string file = "layers.json";
-        if (app.Scenes.Content is not { } content || !content.Exists(file)) return;
-        try
-        {
-            app.SetService(LayerTable.Parse(content.ReadText(file) ?? "{}", content.Describe(file)));
-        }
-        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException)
-        {
-            app.Log.Error($"{content.Describe(file)}: {ex.Message} Using the built-in layers.");
-        }
-    }
+    // Level data and physics share one table: the one the scene manager read from the content folder.
+    private static void LoadLayers(Application app) => app.SetService(app.Scenes.Layers.Table);
 
     private static void LoadBindings(Application app)
     {

@@ -58,7 +58,7 @@ public class AnimationSamplingBenchmark
             var clips = o.AddComponent<ClipPlayer>();
             var clip = library.FindClip(looped[i % looped.Length])!;
             clips.AddClip(clip);
-            clips.clip = clip;
+            clips.Clip = clip;
         }
         var hunter = library.FindController("Hunter")!;
         for (int i = 0; i < 20; i++)
@@ -71,7 +71,7 @@ public class AnimationSamplingBenchmark
             scene.CreateObject("LegL", o);
             scene.CreateObject("LegR", o);
             var animator = o.AddComponent<Animator>();
-            animator.controller = hunter;
+            animator.Controller = hunter;
             var driver = o.AddComponent<LookAtTarget>();
             driver.animator = animator;
             driver.target = player;

@@ -92,39 +92,39 @@ internal static class DemoScene
         var canvasObject = scene.CreateObject("Hud");
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<CanvasGroup>().alpha = 0.85f;
+        canvasObject.AddComponent<CanvasGroup>().Alpha = 0.85f;
 
         var hint = Element(scene, canvasObject, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1100f, 30f));
         var text = hint.Object.AddComponent<Text>();
-        text.text = "Click to look around  ·  WASD to walk, Shift to run  ·  Esc frees the cursor  ·  F1 debug  ·  F3 frame rate  ·  F12 screenshot";
-        text.fontSize = 17f;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Vector4(0.78f, 0.74f, 0.66f, 1f);
+        text.Content = "Click to look around  ·  WASD to walk, Shift to run  ·  Esc frees the cursor  ·  F1 debug  ·  F3 frame rate  ·  F12 screenshot";
+        text.FontSize = 17f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Vector4(0.78f, 0.74f, 0.66f, 1f);
 
         var frame = Element(scene, canvasObject, "Battery", new Vector2(0f, 1f), new Vector2(34f, -30f), new Vector2(150f, 12f));
-        frame.pivot = new Vector2(0f, 0.5f);
-        frame.Object.AddComponent<Image>().color = new Vector4(0.1f, 0.09f, 0.08f, 0.9f);
+        frame.Pivot = new Vector2(0f, 0.5f);
+        frame.Object.AddComponent<Image>().Color = new Vector4(0.1f, 0.09f, 0.08f, 0.9f);
         var level = Element(scene, frame.Object, "Charge", new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(146f, 8f));
-        level.pivot = new Vector2(0f, 0.5f);
+        level.Pivot = new Vector2(0f, 0.5f);
         var bar = level.Object.AddComponent<Image>();
-        bar.type = ImageType.Filled;
-        bar.fillAmount = 0.62f;
-        bar.color = new Vector4(0.75f, 0.62f, 0.3f, 1f);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.62f;
+        bar.Color = new Vector4(0.75f, 0.62f, 0.3f, 1f);
         var label = Element(scene, canvasObject, "BatteryLabel", new Vector2(0f, 1f), new Vector2(34f, -52f), new Vector2(200f, 20f));
-        label.pivot = new Vector2(0f, 0.5f);
+        label.Pivot = new Vector2(0f, 0.5f);
         var caption = label.Object.AddComponent<Text>();
-        caption.text = "Torch";
-        caption.fontSize = 15f;
-        caption.alignment = TextAnchor.MiddleLeft;
-        caption.color = new Vector4(0.7f, 0.66f, 0.58f, 1f);
+        caption.Content = "Torch";
+        caption.FontSize = 15f;
+        caption.Alignment = TextAnchor.MiddleLeft;
+        caption.Color = new Vector4(0.7f, 0.66f, 0.58f, 1f);
     }
 
     private static RectTransform Element(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
         return rect;
     }
 

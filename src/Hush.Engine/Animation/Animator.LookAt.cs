@@ -38,11 +38,11 @@ public sealed partial class Animator
     /// <summary>The look-at target set in the last pass.</summary>
     public Vector3 LookAtPosition => _lookAt.Position;
 
-    private SceneObject? Head
+    private SceneObject? ResolvedHead
     {
         get
         {
-            if (head is not null) return head;
+            if (_head is not null) return _head;
             if (_lookAtHead is null && _bound?.LookAtHead is { Length: > 0 } path) _lookAtHead = Object.FindPath(path);
             return _lookAtHead;
         }
@@ -53,7 +53,7 @@ public sealed partial class Animator
     {
         if (!_headTurned) return;
         _headTurned = false;
-        var h = Head;
+        var h = ResolvedHead;
         if (h is not null && !h.IsDestroyed && h.LocalRotation == _headWritten) h.LocalRotation = _headBase;
     }
 
@@ -68,7 +68,7 @@ public sealed partial class Animator
             handler.OnAnimatorLookAt(this);
         }
         float weight = _lookAt.Weight * _lookAt.Head;
-        var h = Head;
+        var h = ResolvedHead;
         if (weight <= 0f || h is null || h.IsDestroyed) return;
 
         var toTarget = _lookAt.Position - h.Position;

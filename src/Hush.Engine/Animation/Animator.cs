@@ -17,14 +17,30 @@ namespace Hush.Engine.Animation;
 /// </remarks>
 public sealed partial class Animator : Component
 {
-    /// <summary>The state machine description (level data).</summary>
-    public AnimatorController? controller;
+    [LevelField("controller")] private AnimatorController? _controller;
+    [LevelField("head")] private SceneObject? _head;
+    [LevelField("speed")] private float _speed = 1f;
+
+    /// <summary>The state machine description (level data); a replaced one starts afresh from its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set => _controller = value;
+    }
 
     /// <summary>The head the look-at pass turns; when null, the controller's head path below this object is used.</summary>
-    public SceneObject? head;
+    public SceneObject? Head
+    {
+        get => _head;
+        set => _head = value;
+    }
 
     /// <summary>Multiplies the time of every state.</summary>
-    public float speed = 1f;
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value;
+    }
 
     private AnimatorController? _bound;
     private float[] _values = [];
@@ -182,7 +198,7 @@ public sealed partial class Animator : Component
         RestoreHeadBase();
 
         TakeTransition();
-        float dt = deltaTime * speed;
+        float dt = deltaTime * _speed;
         Advance(ref _currentTime, _current, dt, ref _justEntered, collectEvents: true);
         if (_previous >= 0)
         {
@@ -310,18 +326,18 @@ public sealed partial class Animator : Component
     // Compiles the controller into index tables once; a replaced controller starts afresh.
     private void EnsureBound()
     {
-        if (ReferenceEquals(_bound, controller)) return;
-        _bound = controller;
+        if (ReferenceEquals(_bound, _controller)) return;
+        _bound = _controller;
         _parameterIndex.Clear();
         _current = _previous = -1;
-        if (controller is null)
+        if (_controller is null)
         {
             _values = [];
             _types = [];
             _transitions = [];
             return;
         }
-        var ps = controller.Parameters;
+        var ps = _controller.Parameters;
         _values = new float[ps.Count];
         _types = new AnimatorParameterType[ps.Count];
         for (int i = 0; i < ps.Count; i++)
@@ -330,12 +346,12 @@ public sealed partial class Animator : Component
             _types[i] = ps[i].Type;
             _values[i] = ps[i].Type == AnimatorParameterType.Trigger ? 0f : ps[i].DefaultValue;
         }
-        var states = controller.States;
+        var states = _controller.States;
         _stateTracks = new BoundTrack[]?[states.Count];
         _speedParameter = new int[states.Count];
         for (int i = 0; i < states.Count; i++)
             _speedParameter[i] = states[i].SpeedParameter is { } sp && _parameterIndex.TryGetValue(sp, out int pi) ? pi : -1;
-        var ts = controller.Transitions;
+        var ts = _controller.Transitions;
         _transitions = new CompiledTransition[ts.Count];
         for (int i = 0; i < ts.Count; i++)
         {
@@ -354,6 +370,6 @@ public sealed partial class Animator : Component
             };
         }
         _lookAtHead = null;
-        Enter(Math.Max(0, StateIndex(controller.DefaultState)), 0f);
+        Enter(Math.Max(0, StateIndex(_controller.DefaultState)), 0f);
     }
 }

@@ -9,23 +9,40 @@ namespace Hush.Engine.Animation;
 /// <remarks>
 /// Clips are sampled once per frame by the scene's <see cref="AnimationSystem"/>, after the components' per-frame steps
 /// and routines, with the scaled frame time (so clips stand still while the game is paused). A clip started during a
-/// frame shows its first pose in that frame. Events are called on the components of <see cref="eventReceiver"/> (the
+/// frame shows its first pose in that frame. Events are called on the components of <see cref="EventReceiver"/> (the
 /// player's own object by default) after the frame's poses are written; an event may play,
 /// stop or queue clips on this player. Nothing here allocates per frame once every clip has been played once.
 /// </remarks>
 public sealed class ClipPlayer : Component
 {
-    /// <summary>The clips this player knows (level data, found by name).</summary>
-    public List<AnimationClip> clips = [];
+    [LevelField("clips")] private List<AnimationClip> _clips = [];
+    [LevelField("clip")] private AnimationClip? _clip;
+    [LevelField("playAutomatically")] private bool _playAutomatically = true;
+    [LevelField("eventReceiver")] private SceneObject? _eventReceiver;
 
-    /// <summary>The default clip, played when the player is enabled if <see cref="playAutomatically"/> is set.</summary>
-    public AnimationClip? clip;
+    /// <summary>The clips this player knows (level data, found by name); add more with <see cref="AddClip"/>.</summary>
+    public IReadOnlyList<AnimationClip> Clips => _clips;
+
+    /// <summary>The default clip, played when the player is enabled if <see cref="PlayAutomatically"/> is set.</summary>
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set => _clip = value;
+    }
 
     /// <summary>Whether the default clip starts by itself each time the player is enabled.</summary>
-    public bool playAutomatically = true;
+    public bool PlayAutomatically
+    {
+        get => _playAutomatically;
+        set => _playAutomatically = value;
+    }
 
     /// <summary>The object whose components receive clip events; the player's own object when null.</summary>
-    public SceneObject? eventReceiver;
+    public SceneObject? EventReceiver
+    {
+        get => _eventReceiver;
+        set => _eventReceiver = value;
+    }
 
     private readonly List<ClipState> _states = [];   // in the order they last started: later ones blend over earlier ones
     private readonly List<(ClipState State, float Fade)> _queue = [];
@@ -86,13 +103,13 @@ public sealed class ClipPlayer : Component
     public void AddClip(AnimationClip newClip)
     {
         ArgumentNullException.ThrowIfNull(newClip);
-        for (int i = 0; i < clips.Count; i++)
-            if (clips[i].Name == newClip.Name) { clips[i] = newClip; _knownClipCount = -1; return; }
-        clips.Add(newClip);
+        for (int i = 0; i < _clips.Count; i++)
+            if (_clips[i].Name == newClip.Name) { _clips[i] = newClip; _knownClipCount = -1; return; }
+        _clips.Add(newClip);
     }
 
     /// <summary>Plays the default clip. False when there is none.</summary>
-    public bool Play() => clip is not null && Play(clip.Name);
+    public bool Play() => _clip is not null && Play(_clip.Name);
 
     /// <summary>
     /// Plays the clip <paramref name="name"/> at full weight and stops every other clip. A clip already playing goes on
@@ -183,10 +200,10 @@ public sealed class ClipPlayer : Component
     {
         _system = Scene.GetOrAddSystem<AnimationSystem>();
         _system.Add(this);
-        if (playAutomatically && clip is not null)
+        if (_playAutomatically && _clip is not null)
         {
-            if (Find(clip.Name, warn: false) is null) AddClip(clip);
-            Play(clip.Name);
+            if (Find(_clip.Name, warn: false) is null) AddClip(_clip);
+            Play(_clip.Name);
         }
     }
 
@@ -211,7 +228,7 @@ public sealed class ClipPlayer : Component
             first = false;
         }
         StartQueuedIfIdle();
-        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, eventReceiver ?? Object, App.Log, _eventWarned);
+        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, _eventReceiver ?? Object, App.Log, _eventWarned);
     }
 
     private void Step(ClipState s, float deltaTime, bool asBase)
@@ -275,9 +292,9 @@ public sealed class ClipPlayer : Component
     // The clip list is designer data and may be edited; states follow it.
     private void SyncClips()
     {
-        if (_knownClipCount == clips.Count) return;
-        _knownClipCount = clips.Count;
-        foreach (var c in clips)
+        if (_knownClipCount == _clips.Count) return;
+        _knownClipCount = _clips.Count;
+        foreach (var c in _clips)
         {
             if (c is null) continue;
             int at = _states.FindIndex(s => s.Clip.Name == c.Name);

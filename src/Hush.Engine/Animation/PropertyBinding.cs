@@ -40,8 +40,9 @@ public abstract class PropertyBinding
 
 /// <summary>
 /// The table of animatable component properties, keyed by component type and property name. A service that owns a
-/// component type registers its properties here (a light's intensity, a group's opacity); public float, bool,
-/// <see cref="Vector3"/> and <see cref="Vector4"/> fields and properties of any component are found by name as well.
+/// component type registers its properties here (a light's intensity, a group's opacity); float, bool,
+/// <see cref="Vector3"/> and <see cref="Vector4"/> public fields and properties of any component are found by name as
+/// well, and so are designer settings by their level-data name (<c>"alpha"</c> binds to <c>CanvasGroup.Alpha</c>).
 /// </summary>
 public static class AnimatableProperties
 {
@@ -82,11 +83,18 @@ public static class AnimatableProperties
         return FromMember(type, name);
     }
 
-    // Builds typed accessors for a public field or property once; calls through them neither box nor allocate.
+    // Builds typed accessors once; calls through them neither box nor allocate. A clip names a public field or
+    // property, or a designer setting by its level-data name ("alpha", "fillAmount"): that binds to the PascalCase
+    // property in front of the setting when there is one, so its setter still runs, else to the setting itself.
     private static PropertyBinding? FromMember(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
         MemberInfo? member = (MemberInfo?)type.GetField(name, flags) ?? type.GetProperty(name, flags);
+        if (member is null && ComponentTypeInfo.Get(type).FindField(name) is { } setting)
+        {
+            var front = type.GetProperty(char.ToUpperInvariant(name[0]) + name[1..], flags);
+            member = front is { CanRead: true, CanWrite: true } && front.PropertyType == setting.FieldType ? front : setting;
+        }
         Type? valueType = member switch
         {
             FieldInfo f when !f.IsInitOnly => f.FieldType,

@@ -15,26 +15,62 @@ namespace Hush.Engine.Navigation;
 /// </remarks>
 public sealed class NavMeshAgent : Component
 {
+    [LevelField("Speed")] private float _speed = 3.5f;
+    [LevelField("Acceleration")] private float _acceleration = 8f;
+    [LevelField("AngularSpeed")] private float _angularSpeed = 120f;
+    [LevelField("StoppingDistance")] private float _stoppingDistance;
+    [LevelField("AutoBraking")] private bool _autoBraking = true;
+    [LevelField("Radius")] private float _radius = 0.3f;
+    [LevelField("BaseOffset")] private float _baseOffset;
+
     /// <summary>Top speed in metres per second.</summary>
-    public float Speed = 3.5f;
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value;
+    }
 
     /// <summary>Largest change of velocity per second.</summary>
-    public float Acceleration = 8f;
+    public float Acceleration
+    {
+        get => _acceleration;
+        set => _acceleration = value;
+    }
 
     /// <summary>How fast the object turns toward its motion, in degrees per second.</summary>
-    public float AngularSpeed = 120f;
+    public float AngularSpeed
+    {
+        get => _angularSpeed;
+        set => _angularSpeed = value;
+    }
 
     /// <summary>The agent stops once the rest of its path is this short.</summary>
-    public float StoppingDistance;
+    public float StoppingDistance
+    {
+        get => _stoppingDistance;
+        set => _stoppingDistance = value;
+    }
 
     /// <summary>Whether the agent slows down ahead of the stop.</summary>
-    public bool AutoBraking = true;
+    public bool AutoBraking
+    {
+        get => _autoBraking;
+        set => _autoBraking = value;
+    }
 
     /// <summary>Radius that keeps agents apart.</summary>
-    public float Radius = 0.3f;
+    public float Radius
+    {
+        get => _radius;
+        set => _radius = value;
+    }
 
     /// <summary>Height of the object's origin above the mesh.</summary>
-    public float BaseOffset;
+    public float BaseOffset
+    {
+        get => _baseOffset;
+        set => _baseOffset = value;
+    }
 
     private NavAgent? _agent;
     private NavigationSystem? _system;
@@ -61,7 +97,7 @@ public sealed class NavMeshAgent : Component
     public ReadOnlySpan<Vector3> Path => _agent == null ? default : _agent.Path;
 
     /// <summary>The simulated agent behind this component.</summary>
-    public NavAgent Agent => _agent ??= new NavAgent(Object.Position - Vector3.UnitY * BaseOffset);
+    public NavAgent Agent => _agent ??= new NavAgent(Object.Position - Vector3.UnitY * _baseOffset);
 
     /// <summary>Gives the agent a destination; giving the same or a nearby one every frame is cheap.</summary>
     public void SetDestination(Vector3 destination) => Agent.SetDestination(destination);
@@ -73,7 +109,7 @@ public sealed class NavMeshAgent : Component
     public void Warp(Vector3 position)
     {
         Object.Position = position;
-        Agent.Warp(position - Vector3.UnitY * BaseOffset);
+        Agent.Warp(position - Vector3.UnitY * _baseOffset);
         _writtenPose = Object.PoseVersion;
     }
 
@@ -103,16 +139,16 @@ public sealed class NavMeshAgent : Component
     internal void BeforeStep()
     {
         var agent = Agent;
-        agent.Speed = MathF.Max(0f, Speed);
-        agent.Acceleration = MathF.Max(0f, Acceleration);
-        agent.AngularSpeed = MathF.Max(0f, AngularSpeed);
-        agent.StoppingDistance = MathF.Max(0f, StoppingDistance);
-        agent.AutoBraking = AutoBraking;
-        agent.Radius = MathF.Max(0f, Radius);
+        agent.Speed = MathF.Max(0f, _speed);
+        agent.Acceleration = MathF.Max(0f, _acceleration);
+        agent.AngularSpeed = MathF.Max(0f, _angularSpeed);
+        agent.StoppingDistance = MathF.Max(0f, _stoppingDistance);
+        agent.AutoBraking = _autoBraking;
+        agent.Radius = MathF.Max(0f, _radius);
         if (Object.PoseVersion != _writtenPose)
         {
             // Only a move from outside places the agent anew; a turn alone keeps its motion.
-            var position = Object.Position - Vector3.UnitY * BaseOffset;
+            var position = Object.Position - Vector3.UnitY * _baseOffset;
             if (Vector3.DistanceSquared(position, _writtenPosition) > 1e-8f || !agent.IsOnMesh)
                 agent.Warp(position);
             var forward = Object.Forward;
@@ -130,7 +166,7 @@ public sealed class NavMeshAgent : Component
         var agent = Agent;
         if (agent.Position == _writtenPosition && agent.Yaw == _writtenYaw)
             return;
-        Object.SetPositionAndRotation(agent.Position + Vector3.UnitY * BaseOffset, agent.Rotation);
+        Object.SetPositionAndRotation(agent.Position + Vector3.UnitY * _baseOffset, agent.Rotation);
         _writtenPosition = agent.Position;
         _writtenYaw = agent.Yaw;
         _writtenPose = Object.PoseVersion;

@@ -13,14 +13,30 @@ namespace Hush.Engine.Navigation;
 /// </remarks>
 public sealed class NavObstacle : Component
 {
+    [LevelField("Center")] private Vector3 _center;
+    [LevelField("Size")] private Vector3 _size = Vector3.One;
+    [LevelField("Carving")] private bool _carving = true;
+
     /// <summary>Centre of the box in the object's own space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set => _center = value;
+    }
 
     /// <summary>Full size of the box in the object's own space (scaled by the object).</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set => _size = value;
+    }
 
     /// <summary>Whether the box carves the mesh now; may be switched at any time.</summary>
-    public bool Carving = true;
+    public bool Carving
+    {
+        get => _carving;
+        set => _carving = value;
+    }
 
     internal int Handle;
     internal NavMesh? CarvedMesh;
@@ -30,7 +46,7 @@ public sealed class NavObstacle : Component
     public bool IsCarved => CarvedMesh != null;
 
     /// <summary>The box in world space.</summary>
-    public NavBox WorldBox => NavSceneBox.FromObject(Object, Center, Size, walkable: false);
+    public NavBox WorldBox => NavSceneBox.FromObject(Object, _center, _size, walkable: false);
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => Scene.GetOrAddSystem<NavigationSystem>().Register(this);

@@ -6,9 +6,9 @@ namespace Hush.Engine.UI;
 /// <summary>How a canvas turns window pixels into its own units.</summary>
 public enum CanvasScaleMode
 {
-    /// <summary>One unit is <see cref="Canvas.scaleFactor"/> pixels, whatever the window size.</summary>
+    /// <summary>One unit is <see cref="Canvas.ConstantScaleFactor"/> pixels, whatever the window size.</summary>
     ConstantPixelSize,
-    /// <summary>Units follow the window so the reference resolution fills it, blending width and height by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    /// <summary>Units follow the window so the reference resolution fills it, blending width and height by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
     ScaleWithScreenSize,
 }
 
@@ -18,28 +18,59 @@ public enum CanvasScaleMode
 /// </summary>
 /// <remarks>
 /// Canvas space has its origin at the canvas's lower left corner and y up, in canvas units. The canvas covers the
-/// window, or its <see cref="worldCamera"/>'s part of it. Canvases with a higher <see cref="sortingOrder"/> are drawn
+/// window, or its <see cref="WorldCamera"/>'s part of it. Canvases with a higher <see cref="SortingOrder"/> are drawn
 /// over lower ones and take pointers first.
 /// </remarks>
 public sealed class Canvas : Component
 {
+    [LevelField("referenceResolution")] private Vector2 _referenceResolution = new(1280f, 720f);
+    [LevelField("scaleMode")] private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [LevelField("matchWidthOrHeight")] private float _matchWidthOrHeight = 0.5f;
+    [LevelField("scaleFactor")] private float _scaleFactor = 1f;
+    [LevelField("sortingOrder")] private int _sortingOrder;
+    [LevelField("worldCamera")] private ICanvasCamera? _worldCamera;
+
     /// <summary>The window size the interface was designed for, in pixels.</summary>
-    public Vector2 referenceResolution = new(1280f, 720f);
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set => _referenceResolution = value;
+    }
 
     /// <summary>How window pixels become canvas units.</summary>
-    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set => _scaleMode = value;
+    }
 
     /// <summary>0 scales with the window's width, 1 with its height, between blends them (on a log scale).</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set => _matchWidthOrHeight = value;
+    }
 
-    /// <summary>Pixels per unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor = 1f;
+    /// <summary>Pixels per unit in <see cref="CanvasScaleMode.ConstantPixelSize"/> (level name "scaleFactor"); <see cref="ScaleFactor"/> is the one in force after layout.</summary>
+    public float ConstantScaleFactor
+    {
+        get => _scaleFactor;
+        set => _scaleFactor = value;
+    }
 
     /// <summary>Draw and pointer order among canvases; higher is on top.</summary>
-    public int sortingOrder;
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
 
     /// <summary>The camera the canvas is drawn through; null covers the whole window.</summary>
-    public ICanvasCamera? worldCamera;
+    public ICanvasCamera? WorldCamera
+    {
+        get => _worldCamera;
+        set => _worldCamera = value;
+    }
 
     private UiSystem? _system;
 
@@ -57,16 +88,16 @@ public sealed class Canvas : Component
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenWidth);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(screenHeight);
-        var rect = worldCamera?.PixelRect ?? new UiRect(0f, 0f, screenWidth, screenHeight);
+        var rect = _worldCamera?.PixelRect ?? new UiRect(0f, 0f, screenWidth, screenHeight);
         PixelRect = rect;
-        if (scaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
+        if (_scaleMode == CanvasScaleMode.ConstantPixelSize || _referenceResolution.X <= 0f || _referenceResolution.Y <= 0f)
         {
-            ScaleFactor = scaleFactor > 0f ? scaleFactor : 1f;
+            ScaleFactor = _scaleFactor > 0f ? _scaleFactor : 1f;
             return;
         }
-        float logWidth = MathF.Log2(rect.Width / referenceResolution.X);
-        float logHeight = MathF.Log2(rect.Height / referenceResolution.Y);
-        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        float logWidth = MathF.Log2(rect.Width / _referenceResolution.X);
+        float logHeight = MathF.Log2(rect.Height / _referenceResolution.Y);
+        float match = Math.Clamp(_matchWidthOrHeight, 0f, 1f);
         ScaleFactor = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
     }
 

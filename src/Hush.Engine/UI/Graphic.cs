@@ -9,11 +9,22 @@ namespace Hush.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    [LevelField("color")] private Vector4 _color = Vector4.One;
+    [LevelField("raycastTarget")] private bool _raycastTarget = true;
+
     /// <summary>The colour (r, g, b, a), multiplied by the opacity of the groups above.</summary>
-    public Vector4 color = Vector4.One;
+    public Vector4 Color
+    {
+        get => _color;
+        set => _color = value;
+    }
 
     /// <summary>Whether pointers hit it (and so reach the handlers on its object and above).</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => _raycastTarget = value;
+    }
 
     /// <summary>The rectangle it is drawn in, or null when its object has none.</summary>
     public RectTransform? RectTransform => Object.GetComponent<RectTransform>();
@@ -45,51 +56,82 @@ public enum FillMethod
 /// <summary>A coloured, optionally textured rectangle, whole or filled in part.</summary>
 public sealed class Image : Graphic
 {
+    [LevelField("sprite")] private string? _sprite;
+    [LevelField("type")] private ImageType _type = ImageType.Simple;
+    [LevelField("fillMethod")] private FillMethod _fillMethod = FillMethod.Horizontal;
+    [LevelField("fillOrigin")] private int _fillOrigin;
+    [LevelField("fillClockwise")] private bool _fillClockwise = true;
+    [LevelField("fillAmount")] private float _fillAmount = 1f;
+
     /// <summary>The texture's name, or null for a plain colour.</summary>
-    public string? sprite;
+    public string? Sprite
+    {
+        get => _sprite;
+        set => _sprite = value;
+    }
 
     /// <summary>Whole or filled.</summary>
-    public ImageType type = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => _type = value;
+    }
 
     /// <summary>How a filled image fills.</summary>
-    public FillMethod fillMethod = FillMethod.Horizontal;
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => _fillMethod = value;
+    }
 
-    /// <summary>The side or direction the fill starts from (see <see cref="FillMethod"/>).</summary>
-    public int fillOrigin;
+    /// <summary>The side or direction the fill starts from (see <see cref="UI.FillMethod"/>).</summary>
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => _fillOrigin = value;
+    }
 
     /// <summary>Whether a radial fill sweeps clockwise.</summary>
-    public bool fillClockwise = true;
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => _fillClockwise = value;
+    }
 
     /// <summary>How much of a filled image shows, from 0 to 1.</summary>
-    public float fillAmount = 1f;
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = value;
+    }
 
     internal override void Emit(DrawList list, UiRect screenRect, Vector4 tint, float scale)
     {
-        float fill = type == ImageType.Filled ? Math.Clamp(fillAmount, 0f, 1f) : 1f;
+        float fill = _type == ImageType.Filled ? Math.Clamp(_fillAmount, 0f, 1f) : 1f;
         if (fill <= 0f) return;
         var visible = screenRect;
-        if (type == ImageType.Filled && fillMethod == FillMethod.Horizontal)
+        if (_type == ImageType.Filled && _fillMethod == FillMethod.Horizontal)
         {
             float w = screenRect.Width * fill;
-            visible = fillOrigin == 1 ? screenRect with { X = screenRect.X + screenRect.Width - w, Width = w } : screenRect with { Width = w };
+            visible = _fillOrigin == 1 ? screenRect with { X = screenRect.X + screenRect.Width - w, Width = w } : screenRect with { Width = w };
         }
-        else if (type == ImageType.Filled && fillMethod == FillMethod.Vertical)
+        else if (_type == ImageType.Filled && _fillMethod == FillMethod.Vertical)
         {
             // Screen y runs down: a bar from the bottom keeps the lower part.
             float h = screenRect.Height * fill;
-            visible = fillOrigin == 1 ? screenRect with { Height = h } : screenRect with { Y = screenRect.Y + screenRect.Height - h, Height = h };
+            visible = _fillOrigin == 1 ? screenRect with { Height = h } : screenRect with { Y = screenRect.Y + screenRect.Height - h, Height = h };
         }
         list.Add(new DrawCommand
         {
-            Kind = sprite is null ? DrawKind.Rectangle : DrawKind.Image,
+            Kind = _sprite is null ? DrawKind.Rectangle : DrawKind.Image,
             Rect = screenRect,
             VisibleRect = visible,
-            Color = color * tint,
-            Texture = sprite,
-            Fill = type == ImageType.Filled ? fillMethod : null,
+            Color = Color * tint,
+            Texture = _sprite,
+            Fill = _type == ImageType.Filled ? _fillMethod : null,
             FillAmount = fill,
-            FillOrigin = fillOrigin,
-            FillClockwise = fillClockwise,
+            FillOrigin = _fillOrigin,
+            FillClockwise = _fillClockwise,
         });
     }
 }
@@ -107,30 +149,46 @@ public enum TextAnchor
 /// <summary>A text label.</summary>
 public sealed class Text : Graphic
 {
+    [LevelField("text")] private string _text = "";
+    [LevelField("fontSize")] private float _fontSize = 14f;
+    [LevelField("alignment")] private TextAnchor _alignment = TextAnchor.UpperLeft;
+
     /// <summary>The string shown.</summary>
-    public string text = "";
+    public string Content
+    {
+        get => _text;
+        set => _text = value;
+    }
 
     /// <summary>Letter height in canvas units.</summary>
-    public float fontSize = 14f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value;
+    }
 
     /// <summary>Where the text sits in the rectangle.</summary>
-    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
 
     /// <summary>Labels take no pointers unless asked, so text on a button does not hide the button.</summary>
-    public Text() => raycastTarget = false;
+    public Text() => RaycastTarget = false;
 
     internal override void Emit(DrawList list, UiRect screenRect, Vector4 tint, float scale)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (string.IsNullOrEmpty(_text)) return;
         list.Add(new DrawCommand
         {
             Kind = DrawKind.Text,
             Rect = screenRect,
             VisibleRect = screenRect,
-            Color = color * tint,
-            Text = text,
-            FontSize = fontSize * scale,
-            Alignment = alignment,
+            Color = Color * tint,
+            Text = _text,
+            FontSize = _fontSize * scale,
+            Alignment = _alignment,
         });
     }
 }

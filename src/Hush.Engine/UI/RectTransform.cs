@@ -8,26 +8,52 @@ namespace Hush.Engine.UI;
 /// parent, a pivot as a fraction of itself, and a position and size in canvas units.
 /// </summary>
 /// <remarks>
-/// The anchor box spans <see cref="anchorMin"/> to <see cref="anchorMax"/> of the parent. The rectangle's size is the
-/// anchor box's size plus <see cref="sizeDelta"/>; its pivot sits at the point of the anchor box given by the pivot
-/// fractions, moved by <see cref="anchoredPosition"/>. With both anchors equal, <see cref="sizeDelta"/> is simply the size.
+/// The anchor box spans <see cref="AnchorMin"/> to <see cref="AnchorMax"/> of the parent. The rectangle's size is the
+/// anchor box's size plus <see cref="SizeDelta"/>; its pivot sits at the point of the anchor box given by the pivot
+/// fractions, moved by <see cref="AnchoredPosition"/>. With both anchors equal, <see cref="SizeDelta"/> is simply the size.
 /// </remarks>
 public sealed class RectTransform : Component
 {
+    [LevelField("anchorMin")] private Vector2 _anchorMin = new(0.5f, 0.5f);
+    [LevelField("anchorMax")] private Vector2 _anchorMax = new(0.5f, 0.5f);
+    [LevelField("pivot")] private Vector2 _pivot = new(0.5f, 0.5f);
+    [LevelField("anchoredPosition")] private Vector2 _anchoredPosition;
+    [LevelField("sizeDelta")] private Vector2 _sizeDelta = new(100f, 100f);
+
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
-    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => _anchorMin = value;
+    }
 
     /// <summary>Upper-right anchor as a fraction of the parent rectangle.</summary>
-    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => _anchorMax = value;
+    }
 
     /// <summary>The point of the rectangle that is placed and that local points are measured from, as a fraction of it.</summary>
-    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => _pivot = value;
+    }
 
     /// <summary>Where the pivot sits relative to its anchor point, in canvas units.</summary>
-    public Vector2 anchoredPosition;
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => _anchoredPosition = value;
+    }
 
     /// <summary>Size beyond the anchor box, in canvas units (the size itself when the anchors meet).</summary>
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => _sizeDelta = value;
+    }
 
     /// <summary>The canvas this rectangle lies in, or null.</summary>
     public Canvas? Canvas => Object.GetComponentInParent<Canvas>();
@@ -38,26 +64,26 @@ public sealed class RectTransform : Component
         get
         {
             var size = Size;
-            return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
     /// <summary>The rectangle's size in canvas units.</summary>
-    public Vector2 Size => (anchorMax - anchorMin) * ParentRect().Size + sizeDelta;
+    public Vector2 Size => (_anchorMax - _anchorMin) * ParentRect().Size + _sizeDelta;
 
     /// <summary>Sets the size, keeping the anchors.</summary>
-    public void SetSize(Vector2 size) => sizeDelta = size - (anchorMax - anchorMin) * ParentRect().Size;
+    public void SetSize(Vector2 size) => _sizeDelta = size - (_anchorMax - _anchorMin) * ParentRect().Size;
 
     /// <summary>The rectangle in canvas space (lower-left corner, y up).</summary>
     public UiRect GetCanvasRect()
     {
         if (Object.GetComponent<Canvas>() is { } own) return new UiRect(0f, 0f, own.Size.X, own.Size.Y);
         var parent = ParentRect();
-        var boxMin = parent.Min + anchorMin * parent.Size;
-        var boxSize = (anchorMax - anchorMin) * parent.Size;
-        var size = boxSize + sizeDelta;
-        var pivotPoint = boxMin + boxSize * pivot + anchoredPosition;
-        var min = pivotPoint - size * pivot;
+        var boxMin = parent.Min + _anchorMin * parent.Size;
+        var boxSize = (_anchorMax - _anchorMin) * parent.Size;
+        var size = boxSize + _sizeDelta;
+        var pivotPoint = boxMin + boxSize * _pivot + _anchoredPosition;
+        var min = pivotPoint - size * _pivot;
         return new UiRect(min.X, min.Y, size.X, size.Y);
     }
 
@@ -68,7 +94,7 @@ public sealed class RectTransform : Component
     public Vector2 GetCanvasPivot()
     {
         var r = GetCanvasRect();
-        return r.Min + r.Size * pivot;
+        return r.Min + r.Size * _pivot;
     }
 
     /// <summary>

@@ -18,54 +18,96 @@ public enum SliderDirection
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
+    [LevelField("minValue")] private float _minValue;
+    [LevelField("maxValue")] private float _maxValue = 1f;
+    [LevelField("value")] private float _value;
+    [LevelField("wholeNumbers")] private bool _wholeNumbers;
+    [LevelField("direction")] private SliderDirection _direction = SliderDirection.LeftToRight;
+    [LevelField("interactable")] private bool _interactable = true;
+    [LevelField("fillRect")] private RectTransform? _fillRect;
+    [LevelField("handleRect")] private RectTransform? _handleRect;
+    [LevelField("onValueChanged")] private DesignerEvent _onValueChanged = new();
+
     /// <summary>The smallest value.</summary>
-    public float minValue;
+    public float MinValue
+    {
+        get => _minValue;
+        set => _minValue = value;
+    }
 
     /// <summary>The largest value.</summary>
-    public float maxValue = 1f;
+    public float MaxValue
+    {
+        get => _maxValue;
+        set => _maxValue = value;
+    }
 
-    /// <summary>The value; kept within the range when set through <see cref="SetValue"/> or a drag.</summary>
-    public float value;
+    /// <summary>The value, kept within the range; setting it is the same as <see cref="SetValue"/> and tells the listeners.</summary>
+    public float Value
+    {
+        get => _value;
+        set => SetValue(value);
+    }
 
     /// <summary>Whether the value snaps to whole numbers.</summary>
-    public bool wholeNumbers;
+    public bool WholeNumbers
+    {
+        get => _wholeNumbers;
+        set => _wholeNumbers = value;
+    }
 
     /// <summary>Which way the value grows.</summary>
-    public SliderDirection direction = SliderDirection.LeftToRight;
+    public SliderDirection Direction
+    {
+        get => _direction;
+        set => _direction = value;
+    }
 
     /// <summary>Whether dragging changes the value.</summary>
-    public bool interactable = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set => _interactable = value;
+    }
 
     /// <summary>The rectangle stretched from the start to the value, or null.</summary>
-    public RectTransform? fillRect;
+    public RectTransform? FillRect
+    {
+        get => _fillRect;
+        set => _fillRect = value;
+    }
 
     /// <summary>The rectangle placed at the value, or null.</summary>
-    public RectTransform? handleRect;
+    public RectTransform? HandleRect
+    {
+        get => _handleRect;
+        set => _handleRect = value;
+    }
 
     /// <summary>Called after the value changed through <see cref="SetValue"/> or a drag (level data).</summary>
-    public DesignerEvent onValueChanged = new();
+    public DesignerEvent OnValueChanged => _onValueChanged;
 
-    /// <summary>Raised with the new value after <see cref="onValueChanged"/>.</summary>
+    /// <summary>Raised with the new value after <see cref="OnValueChanged"/>.</summary>
     public event Action<float>? ValueChanged;
 
     /// <summary>The value as a fraction of the range, from 0 to 1.</summary>
     public float NormalizedValue
     {
-        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
-        set => SetValue(minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f));
+        get => _maxValue == _minValue ? 0f : Math.Clamp((_value - _minValue) / (_maxValue - _minValue), 0f, 1f);
+        set => SetValue(_minValue + (_maxValue - _minValue) * Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Sets the value within the range (snapped when whole numbers), and tells the listeners when it changed.</summary>
     public void SetValue(float newValue, bool notify = true)
     {
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        float lo = MathF.Min(_minValue, _maxValue), hi = MathF.Max(_minValue, _maxValue);
         newValue = Math.Clamp(newValue, lo, hi);
-        if (wholeNumbers) newValue = MathF.Round(newValue, MidpointRounding.AwayFromZero);
-        if (newValue == value) return;
-        value = newValue;
+        if (_wholeNumbers) newValue = MathF.Round(newValue, MidpointRounding.AwayFromZero);
+        if (newValue == _value) return;
+        _value = newValue;
         if (!notify) return;
-        onValueChanged.Invoke();
-        ValueChanged?.Invoke(value);
+        _onValueChanged.Invoke();
+        ValueChanged?.Invoke(_value);
     }
 
     /// <inheritdoc />
@@ -76,14 +118,14 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     private void DragTo(PointerEvent e)
     {
-        if (!interactable || !UiSystem.GroupsAllowInteraction(Object)) return;
+        if (!_interactable || !UiSystem.GroupsAllowInteraction(Object)) return;
         // The handle moves inside its parent's area when there is one, as the track is usually inset.
-        var area = handleRect?.Object.Parent?.GetComponent<RectTransform>() ?? Object.GetComponent<RectTransform>();
+        var area = _handleRect?.Object.Parent?.GetComponent<RectTransform>() ?? Object.GetComponent<RectTransform>();
         if (area is null || !area.ScreenPointToLocalPoint(e.Position, e.PressCamera, out var local)) return;
         var r = area.Rect;
-        bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        bool horizontal = _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         float t = horizontal ? (r.Width > 0f ? (local.X - r.X) / r.Width : 0f) : (r.Height > 0f ? (local.Y - r.Y) / r.Height : 0f);
-        if (direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1f - t;
+        if (_direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) t = 1f - t;
         NormalizedValue = t;
     }
 
@@ -91,26 +133,26 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     internal void UpdateVisuals()
     {
         float t = NormalizedValue;
-        bool horizontal = direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-        bool reversed = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-        if (fillRect is not null)
+        bool horizontal = _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        bool reversed = _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        if (_fillRect is not null)
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
             if (horizontal) { if (reversed) min.X = 1f - t; else max.X = t; }
             else { if (reversed) min.Y = 1f - t; else max.Y = t; }
-            fillRect.anchorMin = min;
-            fillRect.anchorMax = max;
+            _fillRect.AnchorMin = min;
+            _fillRect.AnchorMax = max;
         }
-        if (handleRect is not null)
+        if (_handleRect is not null)
         {
             float at = reversed ? 1f - t : t;
-            var min = handleRect.anchorMin;
-            var max = handleRect.anchorMax;
+            var min = _handleRect.AnchorMin;
+            var max = _handleRect.AnchorMax;
             if (horizontal) { min = new Vector2(at, 0f); max = new Vector2(at, 1f); }
             else { min = new Vector2(0f, at); max = new Vector2(1f, at); }
-            handleRect.anchorMin = min;
-            handleRect.anchorMax = max;
+            _handleRect.AnchorMin = min;
+            _handleRect.AnchorMax = max;
         }
     }
 }

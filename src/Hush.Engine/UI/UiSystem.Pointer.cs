@@ -64,10 +64,10 @@ public sealed partial class UiSystem
         if (!obj.ActiveInHierarchy) return best;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { IsActiveAndEnabled: true, blocksRaycasts: false }) return best;
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true, BlocksRaycasts: false }) return best;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Graphic { IsActiveAndEnabled: true, raycastTarget: true }) continue;
+            if (components[i] is not Graphic { IsActiveAndEnabled: true, RaycastTarget: true }) continue;
             if (obj.GetComponent<RectTransform>() is { } rect && canvas.CanvasToScreen(rect.GetCanvasRect()).Contains(point)) best = obj;
             break;
         }
@@ -85,7 +85,7 @@ public sealed partial class UiSystem
         e.Position = e.PressPosition = screenPoint;
         var hit = Raycast(screenPoint, out var canvas);
         e.PressObject = hit;
-        e.PressCamera = canvas?.worldCamera;
+        e.PressCamera = canvas?.WorldCamera;
         slot.Held = true;
         slot.WentDown = true;
         UpdateHover(slot, hit);

@@ -11,7 +11,7 @@ namespace Hush.Engine.UI;
 /// Frame order: before the components' per-frame steps it lays out and turns changes of <see cref="UiScreen"/>'s
 /// pointer into pointer events (events sent directly with <see cref="PointerDown"/> and the like are routed at once);
 /// after the animation step it lays out again, places slider parts, fills the draw list from the canvases (lower
-/// <see cref="Canvas.sortingOrder"/> first, each in tree order) and runs the immediate-mode pass, whose commands come
+/// <see cref="Canvas.SortingOrder"/> first, each in tree order) and runs the immediate-mode pass, whose commands come
 /// last. Handlers run on the main loop; they may change the interface but should not destroy the canvas they are on.
 /// </remarks>
 public sealed partial class UiSystem : SceneSystem
@@ -93,7 +93,7 @@ public sealed partial class UiSystem : SceneSystem
         {
             var c = _canvases[i];
             int j = i - 1;
-            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder)
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
@@ -116,7 +116,7 @@ public sealed partial class UiSystem : SceneSystem
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g) alpha *= Math.Clamp(g.alpha, 0f, 1f);
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } g) alpha *= Math.Clamp(g.Alpha, 0f, 1f);
         if (alpha <= 0f) return; // nothing below can show
         RectTransform? rect = null;
         for (int i = 0; i < components.Count; i++)
@@ -139,7 +139,7 @@ public sealed partial class UiSystem : SceneSystem
         {
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is CanvasGroup { IsActiveAndEnabled: true, interactable: false }) return false;
+                if (components[i] is CanvasGroup { IsActiveAndEnabled: true, Interactable: false }) return false;
         }
         return true;
     }

@@ -70,12 +70,12 @@ public sealed class StaminaController : Component
 
     private void UpdateStamina(int value)
     {
-        if (staminaProgressUI is not null) staminaProgressUI.fillAmount = playerStamina / maxStamina;
+        if (staminaProgressUI is not null) staminaProgressUI.FillAmount = playerStamina / maxStamina;
         SetOpacity(value != 0 ? 1f : 0f);
     }
 
     private void SetOpacity(float alpha)
     {
-        if (sliderCanvasGroup is not null) sliderCanvasGroup.alpha = alpha;
+        if (sliderCanvasGroup is not null) sliderCanvasGroup.Alpha = alpha;
     }
 }

@@ -78,7 +78,7 @@ public class AnimationFrameAllocationTests
             scene.CreateObject("Part", o);
             var player = o.AddComponent<ClipPlayer>();
             player.AddClip(bob);
-            player.clip = bob;
+            player.Clip = bob;
             o.AddComponent<HunterDriver>().Enabled = false; // receives the footstep events
         }
         for (int i = 0; i < 10; i++)
@@ -87,7 +87,7 @@ public class AnimationFrameAllocationTests
             scene.CreateObject("Part", o);
             scene.CreateObject("Head", o).LocalPosition = new Vector3(0f, 1.7f, 0f);
             var animator = o.AddComponent<Animator>();
-            animator.controller = library.FindController("Hunter");
+            animator.Controller = library.FindController("Hunter");
             var driver = o.AddComponent<HunterDriver>();
             driver.animator = animator;
             driver.target = target;

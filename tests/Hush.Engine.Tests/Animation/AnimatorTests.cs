@@ -50,7 +50,7 @@ public class AnimatorTests
     {
         var f = new AnimationFixture();
         var a = f.Root.AddComponent<Animator>();
-        a.controller = controller ?? Hunter();
+        a.Controller = controller ?? Hunter();
         var walk = new Walk();
         a.SetProceduralPose("walk", walk);
         return (f, a, walk);

@@ -62,11 +62,56 @@ public class ClipLibraryTests
         var player = f.AddPlayer(clip);
         player.Play("Blood");
         f.Run(5); // played 0.5 s
-        Assert.Equal(0.5f, group.alpha, 4);
-        Assert.Equal(0.75f, image.fillAmount, 4);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        Assert.Equal(0.75f, image.FillAmount, 4);
         Assert.Equal(1f, lamp.intensity, 4);
         Assert.False(lampObject.ActiveSelf);
-        Assert.Equal(new Vector4(0.5f, 0f, 0.5f, 1f), image.color); // smooth keys with flat ends meet linear at the middle
+        Assert.Equal(new Vector4(0.5f, 0f, 0.5f, 1f), image.Color); // smooth keys with flat ends meet linear at the middle
+    }
+
+    [Theory]
+    [InlineData("FadeOut", "CanvasGroup")]
+    [InlineData("StaminaFlash", "Image")]
+    public void TheGamesOverlayClipsMoveTheSettingsTheyName(string clipName, string component)
+    {
+        var app = new Application();
+        ClipLibrary.LoadInto(app, ContentClips());
+        var f = new AnimationFixture();
+        var group = f.Root.AddComponent<CanvasGroup>();
+        var image = f.Root.AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        f.AddPlayer(app.Assets.Get<AnimationClip>(clipName)!).Play(clipName);
+        f.Run(6); // 0.625 s in
+        float moved = component == "CanvasGroup" ? group.Alpha : image.FillAmount;
+        Assert.InRange(moved, 0.01f, 0.99f);
+        Assert.DoesNotContain(f.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    // A setting behind a property that keeps it in range: a clip naming either must go through the setter.
+    private sealed class Dimmer : Component
+    {
+        [LevelField("level")] private float _level;
+
+        public float Level
+        {
+            get => _level;
+            set => _level = Math.Clamp(value, 0f, 1f);
+        }
+    }
+
+    [Theory]
+    [InlineData("Dimmer.level")]
+    [InlineData("Dimmer.Level")]
+    public void ASettingBindsByItsLevelNameOrItsPropertyThroughTheSetter(string property)
+    {
+        var f = new AnimationFixture();
+        var dimmer = f.Root.AddComponent<Dimmer>();
+        var clip = new AnimationClip("Dim", [new ClipTrack("", property, AnimationCurve.Linear(1f, 0f, 4f))], ClipWrapMode.Once, []);
+        f.AddPlayer(clip).Play("Dim");
+        f.Run(4); // the curve reads 1.5 at 0.375 s; the setter holds 1
+        Assert.Equal(1f, dimmer.Level);
+        f.Run(4);
+        Assert.Equal(1f, dimmer.Level);
     }
 
     [Theory]

@@ -96,7 +96,7 @@ internal sealed class DoorRig
     /// <summary>The clip that plays now on the door, or null.</summary>
     public string? Playing => PlayingOn(Clips);
 
-    public static string? PlayingOn(ClipPlayer player) => player.clips.FirstOrDefault(c => player.IsPlaying(c.Name))?.Name;
+    public static string? PlayingOn(ClipPlayer player) => player.Clips.FirstOrDefault(c => player.IsPlaying(c.Name))?.Name;
 
     /// <summary>A clip that animates nothing and lasts <paramref name="seconds"/>.</summary>
     public static AnimationClip Clip(string name, float seconds) => new(name, [], ClipWrapMode.Once, length: seconds);

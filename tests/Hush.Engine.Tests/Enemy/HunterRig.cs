@@ -48,7 +48,7 @@ internal sealed class HunterRig
         Agent = hunterObject.AddComponent<NavMeshAgent>();
         Agent.StoppingDistance = 0.5f;
         Animator = hunterObject.AddComponent<Animator>();
-        Animator.controller = HunterStateMachine;
+        Animator.Controller = HunterStateMachine;
 
         WayPoints = new SceneObject[wayPoints.Length];
         for (int i = 0; i < wayPoints.Length; i++)

@@ -148,7 +148,7 @@ public class VirtualAxisTests
         canvas.AddComponent<RectTransform>();
         var stickObject = scene.CreateObject("Stick", canvas);
         var rect = stickObject.AddComponent<RectTransform>();
-        rect.sizeDelta = new Vector2(200f, 200f);
+        rect.SizeDelta = new Vector2(200f, 200f);
         stickObject.AddComponent<Image>();
         var stick = stickObject.AddComponent<OnScreenStick>();
         app.SetActiveScene(scene);

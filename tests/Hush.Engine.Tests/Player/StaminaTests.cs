@@ -105,5 +105,5 @@ public class StaminaTests
 internal static class StaminaBarExtensions
 {
     public static float HUDAlpha(this PlayerController p) =>
-        p.Object.GetComponent<StaminaController>()!.sliderCanvasGroup!.alpha;
+        p.Object.GetComponent<StaminaController>()!.sliderCanvasGroup!.Alpha;
 }

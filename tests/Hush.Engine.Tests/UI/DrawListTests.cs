@@ -10,10 +10,10 @@ public class DrawListTests
     {
         var f = new UiFixture();
         var panel = f.Element("Panel");
-        panel.Object.AddComponent<CanvasGroup>().alpha = 0.5f;
+        panel.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var inner = f.Element("Inner", panel.Object);
-        inner.Object.AddComponent<CanvasGroup>().alpha = 0.5f;
-        inner.Object.GetComponent<Image>()!.color = new Vector4(1f, 0f, 0f, 0.8f);
+        inner.Object.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        inner.Object.GetComponent<Image>()!.Color = new Vector4(1f, 0f, 0f, 0.8f);
         var hidden = f.Element("Hidden");
         hidden.Object.GetComponent<Image>()!.Enabled = false;
         var inactive = f.Element("Inactive");
@@ -38,10 +38,10 @@ public class DrawListTests
         var f = new UiFixture();
         var bar = f.Element("Stamina");
         var image = bar.Object.GetComponent<Image>()!;
-        image.type = ImageType.Filled;
-        image.fillMethod = method;
-        image.fillOrigin = origin;
-        image.fillAmount = method == FillMethod.Horizontal ? 0.5f : 0.25f;
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillAmount = method == FillMethod.Horizontal ? 0.5f : 0.25f;
         f.Run();
         var c = f.System.DrawList[0];
         Assert.Equal(new UiRect(x, y, w, h), c.VisibleRect);
@@ -54,9 +54,9 @@ public class DrawListTests
     {
         var f = new UiFixture(1600f, 1200f);
         var label = f.Element("Lives", image: false).Object.AddComponent<Text>();
-        label.text = "3";
-        label.fontSize = 20f;
-        label.alignment = TextAnchor.MiddleCenter;
+        label.Content = "3";
+        label.FontSize = 20f;
+        label.Alignment = TextAnchor.MiddleCenter;
         f.Run();
         var c = f.System.DrawList[0];
         Assert.Equal(DrawKind.Text, c.Kind);

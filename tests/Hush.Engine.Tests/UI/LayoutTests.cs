@@ -35,7 +35,7 @@ public class LayoutTests
         Assert.Equal(10f * scale, r.X, 3);
         Assert.Equal(1600f - 20f * scale, r.Width, 3);
 
-        f.Canvas.matchWidthOrHeight = 1f; // follow height only
+        f.Canvas.MatchWidthOrHeight = 1f; // follow height only
         f.System.Layout();
         Assert.Equal(1f, f.Canvas.ScaleFactor, 4);
         Assert.Equal(1580f, bar.GetScreenRect().Width, 3);
@@ -70,7 +70,7 @@ public class LayoutTests
     {
         var f = new UiFixture();
         var camera = new ViewportCamera(new UiRect(0f, 0f, 400f, 600f)); // left half of the window
-        f.Canvas.worldCamera = camera;
+        f.Canvas.WorldCamera = camera;
         f.System.Layout();
         var stickBase = f.Element("Stick", size: new Vector2(100f, 100f));
         Assert.True(stickBase.ScreenPointToLocalPoint(new Vector2(200f, 300f), camera, out var centre));

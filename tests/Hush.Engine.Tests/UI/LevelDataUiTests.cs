@@ -51,7 +51,7 @@ public class LevelDataUiTests
 
         var scene = app.ActiveScene!;
         var group = scene.FindPath("Hud/FadeScreen")!.GetComponent<CanvasGroup>()!;
-        Assert.Equal(0.5f, group.alpha, 3); // "Fade" played by itself on enable: 1 to 0 over a second
+        Assert.Equal(0.5f, group.Alpha, 3); // "Fade" played by itself on enable: 1 to 0 over a second
         Assert.Equal(1f, scene.FindPath("Hud/FadeScreen")!.GetComponent<ClipPlayer>()!.GetLength("FadeIn"));
 
         var ui = scene.GetSystem<UiSystem>()!;

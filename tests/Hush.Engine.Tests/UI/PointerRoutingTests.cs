@@ -28,7 +28,7 @@ public class PointerRoutingTests
         var (_, below) = f.Button("Below", Vector2.Zero, new Vector2(100f, 60f));
         var (above, aboveClicks) = f.Button("Above", Vector2.Zero, new Vector2(100f, 60f));
         var group = above.Object.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
+        group.BlocksRaycasts = false;
         f.Click(Overlap);
         Assert.Equal((1, 0), (below(), aboveClicks()));
 
@@ -36,8 +36,8 @@ public class PointerRoutingTests
         var overlayObject = f.Scene.CreateObject("Overlay");
         overlayObject.AddComponent<RectTransform>();
         var overlay = overlayObject.AddComponent<Canvas>();
-        overlay.referenceResolution = new Vector2(800f, 600f);
-        overlay.sortingOrder = 5;
+        overlay.ReferenceResolution = new Vector2(800f, 600f);
+        overlay.SortingOrder = 5;
         var (_, onOverlay) = f.Button("Pause", Vector2.Zero, new Vector2(50f, 50f), overlayObject);
         f.System.Layout();
         f.Click(Overlap);
@@ -49,18 +49,18 @@ public class PointerRoutingTests
     {
         var f = new UiFixture();
         var (button, clicks) = f.Button("Continue", Vector2.Zero, new Vector2(100f, 60f));
-        button.interactable = false;
+        button.Interactable = false;
         f.Click(Overlap);
         Assert.Equal(0, clicks());
 
-        button.interactable = true;
+        button.Interactable = true;
         var group = f.CanvasObject.AddComponent<CanvasGroup>();
-        group.interactable = false;
+        group.Interactable = false;
         f.Click(Overlap);
         Assert.Equal(0, clicks());
-        Assert.Equal(button.disabledColor, button.CurrentTint);
+        Assert.Equal(button.DisabledColor, button.CurrentTint);
 
-        group.interactable = true;
+        group.Interactable = true;
         f.Click(Overlap);
         Assert.Equal(1, clicks());
     }
@@ -113,19 +113,19 @@ public class PointerRoutingTests
         var track = f.Element("Volume", size: new Vector2(200f, 20f));
         var slider = track.Object.AddComponent<Slider>();
         var fill = f.Element("Fill", track.Object, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero);
-        slider.fillRect = fill;
-        slider.maxValue = 10f;
-        slider.wholeNumbers = true;
+        slider.FillRect = fill;
+        slider.MaxValue = 10f;
+        slider.WholeNumbers = true;
         int changes = 0;
         slider.ValueChanged += _ => changes++;
 
         f.System.PointerDown(new Vector2(350f, 300f)); // a quarter along
-        Assert.Equal(3f, slider.value); // 2.5 snapped
+        Assert.Equal(3f, slider.Value); // 2.5 snapped
         f.System.PointerMove(new Vector2(700f, 300f)); // past the end
-        Assert.Equal(10f, slider.value);
+        Assert.Equal(10f, slider.Value);
         f.System.PointerUp(new Vector2(700f, 300f));
         Assert.Equal(2, changes);
         f.Run();
-        Assert.Equal(new Vector2(1f, 1f), fill.anchorMax);
+        Assert.Equal(new Vector2(1f, 1f), fill.AnchorMax);
     }
 }

@@ -16,7 +16,7 @@ internal sealed class UiFixture
         Scene = new Scene(App, "ui");
         CanvasObject = Scene.CreateObject("Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
-        Canvas.referenceResolution = new Vector2(800f, 600f);
+        Canvas.ReferenceResolution = new Vector2(800f, 600f);
         CanvasObject.AddComponent<RectTransform>();
         App.SetActiveScene(Scene);
         System = Scene.GetOrAddSystem<UiSystem>();
@@ -49,11 +49,11 @@ internal sealed class UiFixture
     {
         var obj = Scene.CreateObject(name, parent ?? CanvasObject);
         var rect = obj.AddComponent<RectTransform>();
-        rect.anchorMin = anchorMin ?? new Vector2(0.5f, 0.5f);
-        rect.anchorMax = anchorMax ?? rect.anchorMin;
-        rect.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = position ?? Vector2.Zero;
-        rect.sizeDelta = size ?? new Vector2(100f, 100f);
+        rect.AnchorMin = anchorMin ?? new Vector2(0.5f, 0.5f);
+        rect.AnchorMax = anchorMax ?? rect.AnchorMin;
+        rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position ?? Vector2.Zero;
+        rect.SizeDelta = size ?? new Vector2(100f, 100f);
         if (image) obj.AddComponent<Image>();
         return rect;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hush.Engine.Core;
 
 namespace Hush.Engine.Navigation;
@@ -8,25 +7,9 @@ namespace Hush.Engine.Navigation;
 /// <see cref="Walkable"/>, a solid obstacle otherwise. Lets level data drive the bake without physics colliders.
 /// </summary>
 /// <remarks>Read when the scene's <see cref="NavigationSystem"/> bakes (sources on active objects only); later changes need a new bake.</remarks>
-public sealed class NavMeshSource : Component
+public sealed class NavMeshSource : NavBoxComponent
 {
-    [LevelField("Center")] private Vector3 _center;
-    [LevelField("Size")] private Vector3 _size = Vector3.One;
     [LevelField("Walkable")] private bool _walkable = true;
-
-    /// <summary>Centre of the box in the object's own space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set => _center = value;
-    }
-
-    /// <summary>Full size of the box in the object's own space (scaled by the object).</summary>
-    public Vector3 Size
-    {
-        get => _size;
-        set => _size = value;
-    }
 
     /// <summary>Whether agents may stand on the box's top.</summary>
     public bool Walkable
@@ -35,6 +18,5 @@ public sealed class NavMeshSource : Component
         set => _walkable = value;
     }
 
-    /// <summary>The box in world space.</summary>
-    public NavBox WorldBox => NavSceneBox.FromObject(Object, _center, _size, _walkable);
+    private protected override bool IsWalkable => _walkable;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hush.Engine.Core;
 
 namespace Hush.Engine.Navigation;
@@ -11,25 +10,9 @@ namespace Hush.Engine.Navigation;
 /// The scene's <see cref="NavigationSystem"/> applies changes of the flag, of the enabled state and of the
 /// object's pose once per frame, before the agents move; each change re-cuts only the polygons near the box.
 /// </remarks>
-public sealed class NavObstacle : Component
+public sealed class NavObstacle : NavBoxComponent
 {
-    [LevelField("Center")] private Vector3 _center;
-    [LevelField("Size")] private Vector3 _size = Vector3.One;
     [LevelField("Carving")] private bool _carving = true;
-
-    /// <summary>Centre of the box in the object's own space.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set => _center = value;
-    }
-
-    /// <summary>Full size of the box in the object's own space (scaled by the object).</summary>
-    public Vector3 Size
-    {
-        get => _size;
-        set => _size = value;
-    }
 
     /// <summary>Whether the box carves the mesh now; may be switched at any time.</summary>
     public bool Carving
@@ -45,8 +28,7 @@ public sealed class NavObstacle : Component
     /// <summary>Whether the box is cut out of the mesh at the moment.</summary>
     public bool IsCarved => CarvedMesh != null;
 
-    /// <summary>The box in world space.</summary>
-    public NavBox WorldBox => NavSceneBox.FromObject(Object, _center, _size, walkable: false);
+    private protected override bool IsWalkable => false;
 
     /// <inheritdoc/>
     protected internal override void OnEnable() => Scene.GetOrAddSystem<NavigationSystem>().Register(this);

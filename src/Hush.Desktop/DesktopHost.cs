@@ -8,6 +8,7 @@ using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Rendering;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Desktop;
 
@@ -42,7 +43,7 @@ internal static class DesktopHost
             if (app.ActiveScene is null || RenderingSystem.Of(app.ActiveScene).MainCamera is null)
             {
                 app.Log.Info($"Scene '{sceneName ?? "(none)"}' has no camera to show: walking the generated demo house instead.");
-                app.SetActiveScene(DemoScene.Build(app, DemoHouse.Build(), walkByHand: true));
+                app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
             }
             return Loop(frontEnd, options);
         }
@@ -57,7 +58,7 @@ internal static class DesktopHost
     {
         using var frontEnd = new DesktopFrontEnd(options, app);
         if (app.ActiveScene is null)
-            app.SetActiveScene(DemoScene.Build(app, DemoHouse.Build(), walkByHand: true));
+            app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
         return Loop(frontEnd, options);
     }
 

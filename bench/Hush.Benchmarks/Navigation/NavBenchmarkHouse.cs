@@ -1,13 +1,13 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
-using Hush.Tests.Navigation;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Benchmarks.Navigation;
 
 /// <summary>The generated house, baked once, with a repeatable set of points spread over both floors.</summary>
 internal static class NavBenchmarkHouse
 {
-    public static NavGeometry Geometry { get; } = GeneratedHouse.Build();
+    public static NavGeometry Geometry { get; } = HouseGenerator.Build(floors: 2).ToNavGeometry();
 
     public static NavMesh Bake() => NavMesh.Bake(Geometry);
 
@@ -18,8 +18,8 @@ internal static class NavBenchmarkHouse
         var points = new Vector3[count];
         for (int i = 0; i < count;)
         {
-            var probe = new Vector3(random.NextSingle() * GeneratedHouse.Width, random.Next(2) * GeneratedHouse.StoreyHeight,
-                random.NextSingle() * GeneratedHouse.Depth);
+            var probe = new Vector3(random.NextSingle() * House.Width, random.Next(2) * House.StoreyHeight,
+                random.NextSingle() * House.Depth);
             if (mesh.FindNearestPoint(probe, 0.5f, out var point))
                 points[i++] = point.Position;
         }

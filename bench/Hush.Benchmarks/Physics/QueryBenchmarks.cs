@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hush.Engine.Physics;
-using Hush.Tests.Physics;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Benchmarks.Physics;
 
-/// <summary>Ray and sphere casts, and character moves, in a generated house of about 600 static boxes.</summary>
+/// <summary>Ray and sphere casts, and character moves, in the generated one-floor house of about 700 static boxes.</summary>
 [MemoryDiagnoser]
 public class QueryBenchmarks
 {
@@ -24,16 +24,17 @@ public class QueryBenchmarks
     public void Setup()
     {
         _space = new PhysicsSpace();
-        GeneratedHouse.Build(_space);
+        var house = HouseGenerator.Build();
+        house.AddTo(_space);
         var random = new Random(3);
         _origins = new Vector3[Queries];
         _directions = new Vector3[Queries];
         for (var i = 0; i < Queries; i++)
         {
-            _origins[i] = GeneratedHouse.RandomPoint(random);
-            _directions[i] = GeneratedHouse.RandomDirection(random);
+            _origins[i] = house.RandomPoint(random);
+            _directions[i] = House.RandomDirection(random);
         }
-        _character = _space.CreateCharacter(new Vector3(2, 1.05f, 2));
+        _character = _space.CreateCharacter(House.RoomCenter(0, 0) + new Vector3(0, 1.05f, 0));
         _character.Height = 2;
         _character.Radius = 0.4f;
         _character.StepOffset = 0.35f;
@@ -45,7 +46,7 @@ public class QueryBenchmarks
     {
         // The walk must stay on the floors of the house, or the figure means nothing.
         var p = _character.Position;
-        if (p.Y < 0.5f || p.Y > 1.6f || p.X < 0 || p.Z < 0 || p.X > 32 || p.Z > 32)
+        if (p.Y < 0.5f || p.Y > 1.6f || p.X < 0 || p.Z < 0 || p.X > House.Width || p.Z > House.Depth)
         {
             throw new InvalidOperationException($"The character left the house: {p}");
         }
@@ -81,7 +82,7 @@ public class QueryBenchmarks
         for (var i = 0; i < Moves; i++)
         {
             // A new heading every second, as a player would wander.
-            if (_frame++ % 60 == 0) _heading = GeneratedHouse.RandomDirection(_random) with { Y = 0 };
+            if (_frame++ % 60 == 0) _heading = House.RandomDirection(_random) with { Y = 0 };
             _character.SimpleMove(_heading * 4, 1 / 60f);
         }
         return _character.Position;

@@ -4,6 +4,7 @@ using Hush.Engine.Input;
 using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
 using Hush.Engine.Rendering;
+using Hush.Engine.Scenes.Generated;
 using Hush.Engine.UI;
 using Camera = Hush.Engine.Rendering.Camera;
 
@@ -18,7 +19,7 @@ internal static class DemoScene
 {
     public const int ItemLayer = 10;
 
-    public static Scene Build(Application app, DemoHouse house, bool walkByHand)
+    public static Scene Build(Application app, House house, bool walkByHand)
     {
         var scene = new Scene(app, "DemoHouse");
         scene.CreateObject("Lighting").AddComponent<SceneLighting>();
@@ -35,7 +36,7 @@ internal static class DemoScene
             // Colliders give the F1 overlay something to show; the benchmark measures drawing alone.
             if (walkByHand)
                 obj.AddComponent<BoxCollider>();
-            var (texture, glow) = DemoHouse.SurfaceLooks[box.Surface];
+            var (texture, glow) = Look(box.Surface);
             renderer.SharedMaterial = new Material
             {
                 Name = texture ?? "Painted",
@@ -60,13 +61,13 @@ internal static class DemoScene
         {
             // A trigger volume in the first doorway, as scares and hints use them.
             var doorway = scene.CreateObject("DoorwayTrigger", root);
-            doorway.LocalPosition = new Vector3(DemoHouse.Room, 1f, DemoHouse.Room / 2f);
+            doorway.LocalPosition = new Vector3(House.Room, 1f, House.Room / 2f);
             doorway.LocalScale = new Vector3(0.6f, 2f, 1f);
             doorway.AddComponent<BoxCollider>().IsTrigger = true;
             AddWanderer(scene);
         }
 
-        var start = DemoHouse.Showcase();
+        var start = DemoCamera.Showcase();
         var player = scene.CreateObject("Player");
         player.Tag = Camera.MainCameraTag;
         player.LocalPosition = start.Position;
@@ -85,6 +86,19 @@ internal static class DemoScene
         AddHud(scene);
         return scene;
     }
+
+    // Each surface as a texture name (or none) and a glow.
+    private static (string? Texture, float Emission) Look(HouseSurface surface) => surface switch
+    {
+        HouseSurface.Wallpaper => (ProceduralTextures.Wallpaper, 0f),
+        HouseSurface.Floorboards => (ProceduralTextures.Floorboards, 0f),
+        HouseSurface.Plaster => (ProceduralTextures.Plaster, 0f),
+        HouseSurface.Wood => (ProceduralTextures.Wood, 0f),
+        HouseSurface.Fabric => (ProceduralTextures.Fabric, 0f),
+        HouseSurface.LampShade => (null, 1.1f),
+        HouseSurface.Window => (ProceduralTextures.Plaster, 0.7f),
+        _ => (null, 0f),
+    };
 
     // The controls along the bottom and a torch battery bar: the interface font and a filled image.
     private static void AddHud(Scene scene)
@@ -133,8 +147,7 @@ internal static class DemoScene
     private static void AddWanderer(Scene scene)
     {
         var figure = scene.CreateObject("Figure");
-        var start = DemoHouse.RoomCenter(1, 1);
-        figure.LocalPosition = new Vector3(start.X, 1f, start.Y);
+        figure.LocalPosition = House.RoomCenter(1, 1) + Vector3.UnitY;
         figure.LocalScale = new Vector3(0.55f, 1f, 0.55f);
         var body = figure.AddComponent<MeshRenderer>();
         body.Primitive = PrimitiveKind.Capsule;
@@ -262,8 +275,7 @@ internal sealed class RoomWanderer : Component
 
     private void Pick()
     {
-        var room = DemoHouse.RoomCenter(App.Random.Range(0, DemoHouse.Columns), App.Random.Range(0, DemoHouse.Rows));
-        agent?.SetDestination(new Vector3(room.X, 0f, room.Y));
+        agent?.SetDestination(House.RoomCenter(App.Random.Range(0, House.Columns), App.Random.Range(0, House.Rows)));
     }
 }
 
@@ -275,7 +287,7 @@ internal sealed class BenchWalk : Component
 
     protected internal override void OnUpdate()
     {
-        var view = DemoHouse.Walk(Frame++, Frames);
+        var view = DemoCamera.Walk(Frame++, Frames);
         Object.LocalPosition = view.Position;
         Object.LocalRotation = view.Rotation;
     }

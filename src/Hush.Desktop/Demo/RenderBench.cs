@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hush.Desktop.Window;
 using Hush.Engine.Core;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Desktop.Demo;
 
@@ -18,14 +19,14 @@ internal static class RenderBench
     {
         var app = new Application();
         using var frontEnd = new DesktopFrontEnd(options with { VSync = false }, app);
-        var house = DemoHouse.Build();
+        var house = HouseGenerator.Build();
         app.SetActiveScene(DemoScene.Build(app, house, walkByHand: false));
         frontEnd.FixedDeltaTime = 1f / 60f;
         frontEnd.Window.ShowFrameCounter = true;
         frontEnd.RunFrame();
         var forward = frontEnd.Scenes.Forward;
 
-        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.BoxCount} static boxes merged into " +
+        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.Boxes.Count} static boxes merged into " +
                           $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame), " +
                           $"torch, fog, held key, interface; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
                           $"{Environment.ProcessorCount} cores");

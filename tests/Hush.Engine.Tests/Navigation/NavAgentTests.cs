@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Tests.Navigation;
 
@@ -194,12 +195,12 @@ public class NavAgentTests
     [Fact]
     public void AgentWalksTheStairsToTheUpperFloor()
     {
-        var crowd = new NavCrowd(NavMesh.Bake(GeneratedHouse.Build()));
-        var agent = new NavAgent(GeneratedHouse.GroundFarCorner);
+        var crowd = new NavCrowd(NavMesh.Bake(NavTestGeometry.House()));
+        var agent = new NavAgent(House.GroundFarCorner);
         crowd.Add(agent);
 
-        agent.SetDestination(GeneratedHouse.UpperFarCorner);
-        float time = crowd.RunUntil(() => Vector3.Distance(agent.Position, GeneratedHouse.UpperFarCorner) < 0.1f, 40f);
+        agent.SetDestination(House.UpperFarCorner);
+        float time = crowd.RunUntil(() => Vector3.Distance(agent.Position, House.UpperFarCorner) < 0.1f, 40f);
 
         Assert.True(time < 40f, $"agent stuck at {agent.Position}");
         Assert.Equal(1, agent.PlanCount);
@@ -230,12 +231,12 @@ public class NavAgentTests
     [Fact]
     public void SteppingAgentsAllocatesNothingOnceWarm()
     {
-        var crowd = new NavCrowd(NavMesh.Bake(GeneratedHouse.Build()));
+        var crowd = new NavCrowd(NavMesh.Bake(NavTestGeometry.House()));
         for (int i = 0; i < 10; i++)
         {
-            var agent = new NavAgent(GeneratedHouse.GroundFarCorner + new Vector3(-i * 0.7f, 0, 0));
+            var agent = new NavAgent(House.GroundFarCorner + new Vector3(-i * 0.7f, 0, 0));
             crowd.Add(agent);
-            agent.SetDestination(GeneratedHouse.UpperFarCorner);
+            agent.SetDestination(House.UpperFarCorner);
         }
 
         for (int i = 0; i < 30; i++)
@@ -244,7 +245,7 @@ public class NavAgentTests
         for (int i = 0; i < 60; i++)
         {
             for (int a = 0; a < crowd.Agents.Count; a++)
-                crowd.Agents[a].SetDestination(GeneratedHouse.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
+                crowd.Agents[a].SetDestination(House.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
             crowd.Step(Step);
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Tests.Navigation;
 
@@ -82,24 +83,24 @@ public class NavBakeTests
     [Fact]
     public void GeneratedHouseBakesBothFloorsJoinedByTheStair()
     {
-        var geometry = GeneratedHouse.Build();
+        var geometry = NavTestGeometry.House();
         var mesh = NavMesh.Bake(geometry);
 
         Assert.InRange(geometry.Boxes.Count, 580, 650);
         Assert.InRange(mesh.LivePolygonCount, 50, 3000);
-        Assert.True(mesh.FindNearestPoint(GeneratedHouse.GroundFarCorner, 0.2f, out _));
-        Assert.True(mesh.FindNearestPoint(GeneratedHouse.UpperFarCorner, 0.2f, out _));
-        Assert.True(mesh.FindNearestPoint(new Vector3(12.5f, 0, 2.5f), 0.05f, out _), "a lamp blocked the floor under it");
-        var path = mesh.Path(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, out var status);
+        Assert.True(mesh.FindNearestPoint(House.GroundFarCorner, 0.2f, out _));
+        Assert.True(mesh.FindNearestPoint(House.UpperFarCorner, 0.2f, out _));
+        Assert.True(mesh.FindNearestPoint(new Vector3(12.5f, 0, 2.5f), 0.05f, out _), "something overhead blocked the floor of the stair hall");
+        var path = mesh.Path(House.GroundFarCorner, House.UpperFarCorner, out var status);
         Assert.Equal(NavPathStatus.Complete, status);
-        Assert.Equal(GeneratedHouse.UpperFarCorner.Y, path[^1].Y, 2);
+        Assert.Equal(House.UpperFarCorner.Y, path[^1].Y, 2);
     }
 
     [Fact]
     public void BakeIsDeterministic()
     {
-        var a = NavMesh.Bake(GeneratedHouse.Build());
-        var b = NavMesh.Bake(GeneratedHouse.Build());
+        var a = NavMesh.Bake(NavTestGeometry.House());
+        var b = NavMesh.Bake(NavTestGeometry.House());
 
         Assert.Equal(a.Polygons.ToArray(), b.Polygons.ToArray());
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Engine.Scenes.Generated;
 using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
@@ -132,38 +133,38 @@ public class NavPathTests
     [Fact]
     public void StairsBetweenTwoFloorsAreWalkedInThePath()
     {
-        var mesh = NavMesh.Bake(GeneratedHouse.Build());
+        var mesh = NavMesh.Bake(NavTestGeometry.House());
 
-        var path = mesh.Path(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, out var status);
+        var path = mesh.Path(House.GroundFarCorner, House.UpperFarCorner, out var status);
 
         Assert.Equal(NavPathStatus.Complete, status);
 
         // The path climbs along the stair: every corner between the floors lies over the stair's plan.
         foreach (var corner in path)
         {
-            if (corner.Y > 0.05f && corner.Y < GeneratedHouse.StoreyHeight - 0.05f)
+            if (corner.Y > 0.05f && corner.Y < House.StoreyHeight - 0.05f)
             {
-                Assert.InRange(corner.X, GeneratedHouse.StairTopX - 0.01f, GeneratedHouse.StairBottomX + 0.01f);
-                Assert.InRange(corner.Z, GeneratedHouse.StairMinZ, GeneratedHouse.StairMaxZ);
+                Assert.InRange(corner.X, House.StairTopX - 0.01f, House.StairBottomX + 0.01f);
+                Assert.InRange(corner.Z, House.StairMinZ, House.StairMaxZ);
             }
         }
 
-        Assert.Equal(GeneratedHouse.UpperFarCorner, path[^1]);
+        Assert.Equal(House.UpperFarCorner, path[^1]);
     }
 
     [Fact]
     public void QueriesAllocateNothingOnceWarm()
     {
-        var mesh = NavMesh.Bake(GeneratedHouse.Build());
+        var mesh = NavMesh.Bake(NavTestGeometry.House());
         var corners = new Vector3[64];
-        mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out _);
+        mesh.FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out _);
 
         Assert.Equal(0, Allocations.Steady(() =>
         {
             for (int i = 0; i < 20; i++)
             {
-                mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out _);
-                mesh.FindNearestPoint(GeneratedHouse.GroundFarCorner, 1f, out _);
+                mesh.FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out _);
+                mesh.FindNearestPoint(House.GroundFarCorner, 1f, out _);
             }
         }));
     }
@@ -171,11 +172,11 @@ public class NavPathTests
     [Fact]
     public void ShortCornerBufferReceivesTheFirstCorners()
     {
-        var mesh = NavMesh.Bake(GeneratedHouse.Build());
-        var full = mesh.Path(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, out _);
+        var mesh = NavMesh.Bake(NavTestGeometry.House());
+        var full = mesh.Path(House.GroundFarCorner, House.UpperFarCorner, out _);
         var corners = new Vector3[3];
 
-        mesh.FindPath(GeneratedHouse.GroundFarCorner, GeneratedHouse.UpperFarCorner, corners, out int count);
+        mesh.FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out int count);
 
         Assert.Equal(3, count);
         Assert.Equal(full[..3], corners);

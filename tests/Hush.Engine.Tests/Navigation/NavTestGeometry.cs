@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Tests.Navigation;
 
@@ -15,6 +16,9 @@ internal static class NavTestGeometry
     /// <summary>A solid, non-walkable block from the floor up to <paramref name="height"/>.</summary>
     public static NavGeometry Block(this NavGeometry geometry, float minX, float minZ, float maxX, float maxZ, float height = 2.5f, float y = 0f) =>
         geometry.Add(NavBox.FromMinMax(new Vector3(minX, y, minZ), new Vector3(maxX, y + height, maxZ), walkable: false));
+
+    /// <summary>The generated two-floor house, furniture and stair included, as the navigation sees it.</summary>
+    public static NavGeometry House() => HouseGenerator.Build(floors: 2).ToNavGeometry();
 
     public static NavMesh Bake(this NavGeometry geometry, NavBuildSettings? settings = null) => NavMesh.Bake(geometry, settings);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Physics;
+using Hush.Engine.Scenes.Generated;
 
 namespace Hush.Tests.Physics;
 
@@ -180,8 +181,8 @@ public class CharacterBodyRobustnessTests
     public void WanderingThroughAGeneratedHouseNeverLeavesItsFloors()
     {
         using var space = new PhysicsSpace();
-        GeneratedHouse.Build(space);
-        var c = space.CreateCharacter(new Vector3(2, 1.05f, 2));
+        HouseGenerator.Build().AddTo(space);
+        var c = space.CreateCharacter(House.RoomCenter(0, 0) + new Vector3(0, 1.05f, 0));
         c.Height = 2;
         c.Radius = 0.4f;
         c.StepOffset = 0.35f;
@@ -189,10 +190,10 @@ public class CharacterBodyRobustnessTests
         var heading = Vector3.Zero;
         for (var frame = 0; frame < 6000; frame++)
         {
-            if (frame % 60 == 0) heading = GeneratedHouse.RandomDirection(random) with { Y = 0 };
+            if (frame % 60 == 0) heading = House.RandomDirection(random) with { Y = 0 };
             c.SimpleMove(heading * 4, 1 / 60f);
             var p = c.Position;
-            Assert.True(p.Y > 1 && p.Y < 2.3f && p.X > -0.3f && p.Z > -0.3f && p.X < 32 && p.Z < 32, $"frame {frame}: {p}");
+            Assert.True(p.Y > 1 && p.Y < 2.3f && p.X > 0 && p.Z > 0 && p.X < House.Width && p.Z < House.Depth, $"frame {frame}: {p}");
         }
     }
 }

@@ -20,12 +20,16 @@ public class QueryBenchmarks
     private Vector3 _heading;
     private readonly Random _random = new(5);
 
+    /// <summary>The furnished house (678 boxes with skirting boards, frames and bedding), or its ~310 structural boxes.</summary>
+    [Params(true, false)]
+    public bool Furnished { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _space = new PhysicsSpace();
         var house = HouseGenerator.Build();
-        house.AddTo(_space);
+        house.AddTo(_space, withDetail: Furnished);
         var random = new Random(3);
         _origins = new Vector3[Queries];
         _directions = new Vector3[Queries];

@@ -96,13 +96,21 @@ public sealed class House
         return geometry;
     }
 
-    /// <summary>Adds every box to <paramref name="space"/> as a static body and returns how many.</summary>
-    internal int AddTo(PhysicsSpace space)
+    /// <summary>
+    /// Adds the boxes to <paramref name="space"/> as static bodies and returns how many: all of them, or without the
+    /// dressing (books, frames, skirting boards, bedding) when <paramref name="withDetail"/> is false.
+    /// </summary>
+    internal int AddTo(PhysicsSpace space, bool withDetail = true)
     {
         ArgumentNullException.ThrowIfNull(space);
+        int added = 0;
         foreach (var box in Boxes)
+        {
+            if (!withDetail && box.Role == HouseBoxRole.Detail) continue;
             space.CreateBody(BodyKind.Static, box.Center, box.Rotation).AddBox(box.Size);
-        return Boxes.Count;
+            added++;
+        }
+        return added;
     }
 
     /// <summary>A point inside the house between knee and head height on any floor, away from the outer walls.</summary>

@@ -26,7 +26,7 @@ internal static class DesktopHost
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
         if (options.BenchRender)
-            return RenderBench.Run(options);
+            return RenderBench.Run(options, host);
 
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Hush.Desktop.Headless;
 using Hush.Desktop.Window;
+using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes.Generated;
 
@@ -8,33 +10,51 @@ namespace Hush.Desktop.Demo;
 /// <summary>
 /// <c>--bench-render</c>: walks the generated house (as an engine scene: static renderers merged, torch,
 /// lamps, fog, the held key) for 600 frames with lighting and without, vsync off, and prints the median and
-/// 95th-percentile frame times and the bytes allocated on the main thread while they ran.
+/// 95th-percentile frame times and the bytes allocated on the main thread while they ran. With <c>--scene</c> it
+/// runs that level instead, the whole game frame included.
 /// </summary>
 internal static class RenderBench
 {
     private const int Warmup = 60;
+
+    // A level's pools fill during its first patrols (a hunter standing at a waypoint starts a wait every frame, and
+    // they are all pending until the first ends); measure the steady state after that.
+    private const int LevelWarmup = 2400;
     private const int Frames = 600;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, HostOptions host)
     {
-        var app = new Application();
+        var app = host.Scene is null ? new Application() : HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
         using var frontEnd = new DesktopFrontEnd(options with { VSync = false }, app);
-        var house = HouseGenerator.Build();
-        app.SetActiveScene(DemoScene.Build(app, house, walkByHand: false));
         frontEnd.FixedDeltaTime = 1f / 60f;
         frontEnd.Window.ShowFrameCounter = true;
-        frontEnd.RunFrame();
+        string what;
+        if (host.Scene is { } name)
+        {
+            // A level as the player sees it: its whole frame runs (player, hunters, physics, navigation, animation).
+            AudioService.Install(app, new NullAudioBackend());
+            if (!app.Scenes.LoadScene(name))
+                return 1;
+            frontEnd.RunFrame();
+            what = $"scene '{name}'";
+        }
+        else
+        {
+            var house = HouseGenerator.Build();
+            app.SetActiveScene(DemoScene.Build(app, house, walkByHand: false));
+            frontEnd.RunFrame();
+            what = $"the generated house ({house.Boxes.Count} static boxes, {house.Lights.Count} point lights, torch, fog, held key)";
+        }
         var forward = frontEnd.Scenes.Forward;
 
-        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {house.Boxes.Count} static boxes merged into " +
-                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), {house.Lights.Count} point lights (4 per frame), " +
-                          $"torch, fog, held key, interface; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, " +
-                          $"{Environment.ProcessorCount} cores");
+        Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {what}; level merged into " +
+                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), 4 point lights a frame, interface; " +
+                          $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, {Environment.ProcessorCount} cores");
         var times = new double[Frames];
         foreach (bool lit in (ReadOnlySpan<bool>)[true, false])
         {
             forward.LightingEnabled = lit;
-            for (int i = 0; i < Warmup; i++)
+            for (int i = 0; i < (host.Scene is null ? Warmup : LevelWarmup); i++)
                 frontEnd.RunFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long last = Stopwatch.GetTimestamp();

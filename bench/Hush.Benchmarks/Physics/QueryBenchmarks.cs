@@ -20,16 +20,21 @@ public class QueryBenchmarks
     private Vector3 _heading;
     private readonly Random _random = new(5);
 
-    /// <summary>The furnished house (678 boxes with skirting boards, frames and bedding), or its ~310 structural boxes.</summary>
+    /// <summary>The furnished house (skirting boards, frames and bedding included), or its structural boxes only.</summary>
     [Params(true, false)]
     public bool Furnished { get; set; }
+
+    /// <summary>One floor (678 boxes furnished, 313 structural) or two joined by a stair (620 structural).</summary>
+    [Params(1, 2)]
+    public int Floors { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _space = new PhysicsSpace();
-        var house = HouseGenerator.Build();
-        house.AddTo(_space, withDetail: Furnished);
+        var house = HouseGenerator.Build(Floors);
+        int boxes = house.AddTo(_space, withDetail: Furnished);
+        Console.WriteLine($"// physics house: {Floors} floor(s), furnished {Furnished}: {boxes} static boxes");
         var random = new Random(3);
         _origins = new Vector3[Queries];
         _directions = new Vector3[Queries];

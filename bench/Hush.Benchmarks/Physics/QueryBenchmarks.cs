@@ -55,7 +55,7 @@ public class QueryBenchmarks
     {
         // The walk must stay on the floors of the house, or the figure means nothing.
         var p = _character.Position;
-        if (p.Y < 0.5f || p.Y > 1.6f || p.X < 0 || p.Z < 0 || p.X > House.Width || p.Z > House.Depth)
+        if (p.Y < 0.5f || p.Y > (Floors - 1) * House.StoreyHeight + 1.6f || p.X < 0 || p.Z < 0 || p.X > House.Width || p.Z > House.Depth)
         {
             throw new InvalidOperationException($"The character left the house: {p}");
         }

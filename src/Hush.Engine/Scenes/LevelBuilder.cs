@@ -4,13 +4,13 @@ using Hush.Engine.Core;
 namespace Hush.Engine.Scenes;
 
 /// <summary>
-/// Turns checked specs into live objects: a scene (not yet begun) or a stand-alone template. Runs only after the
+/// Turns checked drafts into live objects: a scene (not yet begun) or a stand-alone template. Runs only after the
 /// checker passed, so the only faults left are in component code (a constructor that throws), and those are found
 /// before any object is made.
 /// </summary>
 internal static class LevelBuilder
 {
-    public static Scene BuildScene(Application app, string name, List<ObjectSpec> roots)
+    public static Scene BuildScene(Application app, string name, List<ObjectDraft> roots)
     {
         var instances = MakeComponents(roots);
         var scene = new Scene(app, name);
@@ -21,7 +21,7 @@ internal static class LevelBuilder
         return scene;
     }
 
-    public static SceneObject BuildTemplate(ObjectSpec root)
+    public static SceneObject BuildTemplate(ObjectDraft root)
     {
         var instances = MakeComponents([root]);
         var map = new BuildMap();
@@ -31,14 +31,14 @@ internal static class LevelBuilder
         return obj;
     }
 
-    private static Dictionary<ComponentSpec, Component> MakeComponents(List<ObjectSpec> roots)
+    private static Dictionary<ComponentDraft, Component> MakeComponents(List<ObjectDraft> roots)
     {
-        var made = new Dictionary<ComponentSpec, Component>(ReferenceEqualityComparer.Instance);
+        var made = new Dictionary<ComponentDraft, Component>(ReferenceEqualityComparer.Instance);
         foreach (var root in roots) MakeComponents(root, made);
         return made;
     }
 
-    private static void MakeComponents(ObjectSpec obj, Dictionary<ComponentSpec, Component> made)
+    private static void MakeComponents(ObjectDraft obj, Dictionary<ComponentDraft, Component> made)
     {
         foreach (var c in obj.Components)
         {
@@ -56,36 +56,36 @@ internal static class LevelBuilder
         foreach (var child in obj.Children) MakeComponents(child, made);
     }
 
-    private static SceneObject MakeObject(ObjectSpec spec, BuildMap map, Dictionary<ComponentSpec, Component> instances, SceneObject? parent, Scene? scene)
+    private static SceneObject MakeObject(ObjectDraft draft, BuildMap map, Dictionary<ComponentDraft, Component> instances, SceneObject? parent, Scene? scene)
     {
         SceneObject obj;
-        if (scene is not null) obj = scene.CreateObject(spec.Name, parent);
+        if (scene is not null) obj = scene.CreateObject(draft.Name, parent);
         else
         {
-            obj = new SceneObject(spec.Name);
+            obj = new SceneObject(draft.Name);
             parent?.AddChildForBuild(obj);
         }
-        obj.Tag = spec.Tag;
-        obj.Layer = spec.Layer;
-        obj.SetActiveSelfForBuild(spec.Active);
-        obj.LocalPosition = spec.Position;
-        obj.LocalRotation = Rotations.FromEuler(spec.Rotation);
-        obj.LocalScale = spec.Scale;
-        map.Objects[spec] = obj;
-        foreach (var c in spec.Components)
+        obj.Tag = draft.Tag;
+        obj.Layer = draft.Layer;
+        obj.SetActiveSelfForBuild(draft.Active);
+        obj.LocalPosition = draft.Position;
+        obj.LocalRotation = Rotations.FromEuler(draft.Rotation);
+        obj.LocalScale = draft.Scale;
+        map.Objects[draft] = obj;
+        foreach (var c in draft.Components)
         {
             var component = instances[c];
             obj.AddComponent(component);
             map.Components[c] = component;
         }
-        foreach (var child in spec.Children) MakeObject(child, map, instances, obj, scene);
+        foreach (var child in draft.Children) MakeObject(child, map, instances, obj, scene);
         return obj;
     }
 
     private static void Assign(BuildMap map)
     {
-        foreach (var (spec, component) in map.Components)
-            foreach (var (field, plan) in spec.Plans)
+        foreach (var (draft, component) in map.Components)
+            foreach (var (field, plan) in draft.Plans)
                 field.SetValue(component, plan.Build(map));
     }
 }

@@ -40,7 +40,7 @@ internal sealed partial class LevelChecker
         throw site.Fail($"dangling reference: object '{target.Path}' has no {wanted.Name} component (it has {DescribeComponents(target)})");
     }
 
-    private static string DescribeComponents(ObjectSpec obj) =>
+    private static string DescribeComponents(ObjectDraft obj) =>
         obj.Components.Count == 0 ? "none" : string.Join(", ", obj.Components.Select(c => c.TypeName));
 
     /// <summary>
@@ -48,13 +48,13 @@ internal sealed partial class LevelChecker
     /// "../Camera" beside it, "." the owner itself. A path naming two objects is refused, so a reference never
     /// depends on sibling order.
     /// </summary>
-    private ObjectSpec ResolvePath(string path, Site site)
+    private ObjectDraft ResolvePath(string path, Site site)
     {
         var parts = path.Split('/');
         bool relative = parts[0] is "." or "..";
         if (!relative && _isTemplateAsset)
             throw site.Fail($"a template belongs to no scene, so '{path}' cannot be found; use a path relative to the component's object, such as './Child' or '../Sibling'");
-        ObjectSpec? current = null;
+        ObjectDraft? current = null;
         int start = 0;
         if (relative) current = site.Owner;
         else
@@ -77,9 +77,9 @@ internal sealed partial class LevelChecker
         return current;
     }
 
-    private static ObjectSpec? Single(List<ObjectSpec> candidates, string name, string path, Site site)
+    private static ObjectDraft? Single(List<ObjectDraft> candidates, string name, string path, Site site)
     {
-        ObjectSpec? found = null;
+        ObjectDraft? found = null;
         foreach (var c in candidates)
         {
             if (c.Name != name) continue;
@@ -149,7 +149,7 @@ internal sealed partial class LevelChecker
         throw site.Sub(".argument").Fail($"{kindType.Name}.{operation} takes {Signatures(candidates)}, which {LevelJson.Describe(argument)} does not fit");
     }
 
-    private static CallPlan NewCall(ObjectSpec target, ComponentSpec receiver, string kind, OperationInvoker? invoker, ValuePlan argument, Site site) => new()
+    private static CallPlan NewCall(ObjectDraft target, ComponentDraft receiver, string kind, OperationInvoker? invoker, ValuePlan argument, Site site) => new()
     {
         Target = target,
         Receiver = receiver,
@@ -158,7 +158,7 @@ internal sealed partial class LevelChecker
         Argument = argument,
     };
 
-    private static CallPlan ReadObjectCall(ObjectSpec target, string operation, bool hasArgument, JsonNode? argument, Site site)
+    private static CallPlan ReadObjectCall(ObjectDraft target, string operation, bool hasArgument, JsonNode? argument, Site site)
     {
         switch (operation)
         {

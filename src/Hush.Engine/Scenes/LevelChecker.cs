@@ -20,13 +20,13 @@ internal interface ILevelServices
 
 /// <summary>
 /// Checks a read level completely before anything is built: every component type, every field name, every value's
-/// type, every reference and every designer event call. Fills each component spec with its type and value plans;
+/// type, every reference and every designer event call. Fills each component draft with its type and value plans;
 /// the first fault throws a <see cref="LevelDataException"/> naming file, object, component and field.
 /// </summary>
 internal sealed partial class LevelChecker
 {
     private readonly ILevelServices _services;
-    private readonly List<ObjectSpec> _roots;
+    private readonly List<ObjectDraft> _roots;
     private readonly string _topWhere;
     private readonly bool _isTemplateAsset;
 
@@ -34,7 +34,7 @@ internal sealed partial class LevelChecker
     /// <param name="roots">The level's root objects (one for a template).</param>
     /// <param name="topWhere">The file the level came from, as messages name it.</param>
     /// <param name="isTemplateAsset">True for a template built on its own: it belongs to no scene, so only relative paths resolve.</param>
-    public LevelChecker(ILevelServices services, List<ObjectSpec> roots, string topWhere, bool isTemplateAsset)
+    public LevelChecker(ILevelServices services, List<ObjectDraft> roots, string topWhere, bool isTemplateAsset)
     {
         _services = services;
         _roots = roots;
@@ -51,7 +51,7 @@ internal sealed partial class LevelChecker
 
     private string WhereOf(string source) => source == _topWhere ? source : $"{source} (used in {_topWhere})";
 
-    private void ResolveTypes(ObjectSpec obj)
+    private void ResolveTypes(ObjectDraft obj)
     {
         foreach (var c in obj.Components)
         {
@@ -61,7 +61,7 @@ internal sealed partial class LevelChecker
         foreach (var child in obj.Children) ResolveTypes(child);
     }
 
-    private void CheckFields(ObjectSpec obj)
+    private void CheckFields(ObjectDraft obj)
     {
         foreach (var c in obj.Components)
         {
@@ -81,7 +81,7 @@ internal sealed partial class LevelChecker
     private static List<string> FieldNames(ComponentTypeInfo info) => [.. info.Fields.Select(ComponentTypeInfo.LevelName)];
 
     /// <summary>Where a value sits, for messages: file, object, component, field (with an index or member suffix).</summary>
-    private readonly record struct Site(string Where, ObjectSpec Owner, string Component, string Field)
+    private readonly record struct Site(string Where, ObjectDraft Owner, string Component, string Field)
     {
         public Site Sub(string suffix) => this with { Field = Field + suffix };
 

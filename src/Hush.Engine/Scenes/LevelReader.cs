@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Hush.Engine.Scenes;
 
 /// <summary>
-/// Reads scene and template files into object specs, expanding template instances with their overrides.
+/// Reads scene and template files into object drafts, expanding template instances with their overrides.
 /// Every fault becomes a <see cref="LevelDataException"/> naming the file and the object.
 /// </summary>
 /// <remarks>
@@ -22,7 +22,7 @@ internal sealed class LevelReader
 
     private readonly IContentSource _content;
     private readonly LayerNames _layers;
-    private readonly Dictionary<string, ObjectSpec> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectDraft> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _expanding = [];
     private string? _top;
 
@@ -40,7 +40,7 @@ internal sealed class LevelReader
     public static string TemplatePath(string name) => $"templates/{name}.json";
 
     /// <summary>Reads the scene file at <paramref name="relativePath"/> in the content folder.</summary>
-    public List<ObjectSpec> ReadSceneFile(string relativePath)
+    public List<ObjectDraft> ReadSceneFile(string relativePath)
     {
         var where = _content.Describe(relativePath);
         string text;
@@ -56,10 +56,10 @@ internal sealed class LevelReader
     }
 
     /// <summary>Reads scene text; <paramref name="where"/> names it in messages.</summary>
-    public List<ObjectSpec> ReadSceneText(string text, string where) => ReadScene(LevelJson.Parse(text, where), where);
+    public List<ObjectDraft> ReadSceneText(string text, string where) => ReadScene(LevelJson.Parse(text, where), where);
 
     /// <summary>Reads a scene already parsed (the fluent builder makes the same tree a file would give).</summary>
-    public List<ObjectSpec> ReadScene(JsonNode node, string where)
+    public List<ObjectDraft> ReadScene(JsonNode node, string where)
     {
         _top ??= where;
         var root = node as JsonObject
@@ -68,13 +68,13 @@ internal sealed class LevelReader
             if (key != "objects") throw new LevelDataException($"{At(where)}: unknown property '{key}'; a scene file has only \"objects\".");
         var objects = root["objects"] as JsonArray
             ?? throw new LevelDataException($"{At(where)}: \"objects\" must be a list of objects.");
-        var result = new List<ObjectSpec>();
+        var result = new List<ObjectDraft>();
         foreach (var item in objects) result.Add(ReadObject(item, null, where));
         return result;
     }
 
     /// <summary>The template named <paramref name="name"/>, read once per reader; callers clone it before changing it.</summary>
-    public ObjectSpec ReadTemplate(string name, string usedWhere)
+    public ObjectDraft ReadTemplate(string name, string usedWhere)
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
         if (_expanding.Contains(name))
@@ -95,9 +95,9 @@ internal sealed class LevelReader
         _expanding.Add(name);
         try
         {
-            var spec = ReadObject(LevelJson.Parse(text, At(where)), null, where);
-            _templates[name] = spec;
-            return spec;
+            var draft = ReadObject(LevelJson.Parse(text, At(where)), null, where);
+            _templates[name] = draft;
+            return draft;
         }
         finally
         {
@@ -105,7 +105,7 @@ internal sealed class LevelReader
         }
     }
 
-    private ObjectSpec ReadObject(JsonNode? node, ObjectSpec? parent, string where)
+    private ObjectDraft ReadObject(JsonNode? node, ObjectDraft? parent, string where)
     {
         string parentPath = parent is null ? "" : parent.Path + "/";
         if (node is not JsonObject obj)
@@ -117,82 +117,82 @@ internal sealed class LevelReader
             if (!s_objectKeys.Contains(key))
                 throw new LevelDataException($"{At(where)}, object '{label}': unknown property '{key}'{NameSuggestions.DidYouMean(NameSuggestions.Nearest(key, s_objectKeys))}. An object has {string.Join(", ", s_objectKeys)}.");
 
-        ObjectSpec spec;
+        ObjectDraft draft;
         if (obj["template"] is { } templateNode)
         {
             if (!LevelJson.IsString(templateNode))
                 throw new LevelDataException($"{At(where)}, object '{label}': \"template\" is the template's name, not {LevelJson.Describe(templateNode)}.");
-            spec = ReadTemplate(templateNode.GetValue<string>(), $"{At(where)}, object '{label}'").Clone();
+            draft = ReadTemplate(templateNode.GetValue<string>(), $"{At(where)}, object '{label}'").Clone();
         }
         else
         {
             if (givenName is null)
                 throw new LevelDataException($"{At(where)}, object '{label}': every object needs a \"name\" (text).");
-            spec = new ObjectSpec();
+            draft = new ObjectDraft();
         }
-        parent?.AddChild(spec);
-        if (givenName is not null) spec.Name = givenName;
+        parent?.AddChild(draft);
+        if (givenName is not null) draft.Name = givenName;
         else if (obj.ContainsKey("name")) throw new LevelDataException($"{At(where)}, object '{label}': \"name\" must be text.");
-        ReadObjectProperties(obj, spec, where);
+        ReadObjectProperties(obj, draft, where);
 
         if (obj["components"] is { } components)
         {
             if (components is not JsonArray list)
-                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"components\" must be a list.");
-            foreach (var c in list) spec.Components.Add(ReadComponent(c, spec, where));
+                throw new LevelDataException($"{At(where)}, object '{draft.Path}': \"components\" must be a list.");
+            foreach (var c in list) draft.Components.Add(ReadComponent(c, draft, where));
         }
         if (obj["children"] is { } children)
         {
             if (children is not JsonArray list)
-                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"children\" must be a list of objects.");
-            foreach (var c in list) ReadObject(c, spec, where);
+                throw new LevelDataException($"{At(where)}, object '{draft.Path}': \"children\" must be a list of objects.");
+            foreach (var c in list) ReadObject(c, draft, where);
         }
         if (obj["overrides"] is { } overrides)
         {
             if (obj["template"] is null)
-                throw new LevelDataException($"{At(where)}, object '{spec.Path}': \"overrides\" belongs to a template instance; set the fields directly.");
-            ApplyOverrides(overrides, spec, where);
+                throw new LevelDataException($"{At(where)}, object '{draft.Path}': \"overrides\" belongs to a template instance; set the fields directly.");
+            ApplyOverrides(overrides, draft, where);
         }
-        return spec;
+        return draft;
     }
 
-    private void ReadObjectProperties(JsonObject obj, ObjectSpec spec, string where)
+    private void ReadObjectProperties(JsonObject obj, ObjectDraft draft, string where)
     {
         foreach (var (key, value) in obj)
         {
             switch (key)
             {
                 case "tag" or "layer" or "active" or "position" or "rotation" or "scale":
-                    SetObjectProperty(spec, key, value, $"{At(where)}, object '{spec.Path}'");
+                    SetObjectProperty(draft, key, value, $"{At(where)}, object '{draft.Path}'");
                     break;
             }
         }
     }
 
-    private void SetObjectProperty(ObjectSpec spec, string key, JsonNode? value, string at)
+    private void SetObjectProperty(ObjectDraft draft, string key, JsonNode? value, string at)
     {
         switch (key)
         {
             case "name":
-                spec.Name = LevelJson.IsString(value) ? value!.GetValue<string>() : throw new LevelDataException($"{at}: \"name\" must be text.");
+                draft.Name = LevelJson.IsString(value) ? value!.GetValue<string>() : throw new LevelDataException($"{at}: \"name\" must be text.");
                 break;
             case "tag":
-                spec.Tag = LevelJson.IsString(value) ? value!.GetValue<string>() : throw new LevelDataException($"{at}: \"tag\" must be text, not {LevelJson.Describe(value)}.");
+                draft.Tag = LevelJson.IsString(value) ? value!.GetValue<string>() : throw new LevelDataException($"{at}: \"tag\" must be text, not {LevelJson.Describe(value)}.");
                 break;
             case "active":
-                spec.Active = LevelJson.IsBool(value) ? value!.GetValue<bool>() : throw new LevelDataException($"{at}: \"active\" must be true or false, not {LevelJson.Describe(value)}.");
+                draft.Active = LevelJson.IsBool(value) ? value!.GetValue<bool>() : throw new LevelDataException($"{at}: \"active\" must be true or false, not {LevelJson.Describe(value)}.");
                 break;
             case "layer":
-                spec.Layer = ReadLayer(value, at);
+                draft.Layer = ReadLayer(value, at);
                 break;
             case "position":
-                spec.Position = ReadVector(value, at, "position");
+                draft.Position = ReadVector(value, at, "position");
                 break;
             case "rotation":
-                spec.Rotation = ReadVector(value, at, "rotation");
+                draft.Rotation = ReadVector(value, at, "rotation");
                 break;
             case "scale":
-                spec.Scale = LevelJson.IsNumber(value) ? new Vector3((float)LevelJson.Number(value!)) : ReadVector(value, at, "scale");
+                draft.Scale = LevelJson.IsNumber(value) ? new Vector3((float)LevelJson.Number(value!)) : ReadVector(value, at, "scale");
                 break;
             default:
                 throw new LevelDataException($"{at}: unknown object property '@{key}'; use @name, @tag, @layer, @active, @position, @rotation or @scale.");
@@ -223,7 +223,7 @@ internal sealed class LevelReader
         throw new LevelDataException($"{at}: \"{what}\" is written [x, y, z], not {LevelJson.Describe(value)}.");
     }
 
-    private ComponentSpec ReadComponent(JsonNode? node, ObjectSpec owner, string where)
+    private ComponentDraft ReadComponent(JsonNode? node, ObjectDraft owner, string where)
     {
         var at = $"{At(where)}, object '{owner.Path}'";
         if (node is not JsonObject obj)
@@ -233,23 +233,23 @@ internal sealed class LevelReader
                 throw new LevelDataException($"{at}: unknown component property '{key}'; a component has \"type\", \"enabled\" and \"fields\" (field values go inside \"fields\").");
         if (!LevelJson.IsString(obj["type"]))
             throw new LevelDataException($"{at}: each component needs a \"type\" (the component's class name).");
-        var spec = new ComponentSpec { TypeName = obj["type"]!.GetValue<string>(), Source = where, Owner = owner };
+        var draft = new ComponentDraft { TypeName = obj["type"]!.GetValue<string>(), Source = where, Owner = owner };
         if (obj["enabled"] is { } enabled)
         {
-            if (!LevelJson.IsBool(enabled)) throw new LevelDataException($"{at}, component {spec.TypeName}: \"enabled\" must be true or false.");
-            spec.Enabled = enabled.GetValue<bool>();
+            if (!LevelJson.IsBool(enabled)) throw new LevelDataException($"{at}, component {draft.TypeName}: \"enabled\" must be true or false.");
+            draft.Enabled = enabled.GetValue<bool>();
         }
         if (obj["fields"] is { } fields)
         {
             if (fields is not JsonObject map)
-                throw new LevelDataException($"{at}, component {spec.TypeName}: \"fields\" is an object {{ \"name\": value }}.");
-            foreach (var (name, value) in map) spec.SetField(name, value?.DeepClone(), where);
+                throw new LevelDataException($"{at}, component {draft.TypeName}: \"fields\" is an object {{ \"name\": value }}.");
+            foreach (var (name, value) in map) draft.SetField(name, value?.DeepClone(), where);
         }
-        return spec;
+        return draft;
     }
 
     // Override keys: "[child/path/]Component.field" sets a field, "[child/path/]@property" an object property.
-    private void ApplyOverrides(JsonNode overrides, ObjectSpec instance, string where)
+    private void ApplyOverrides(JsonNode overrides, ObjectDraft instance, string where)
     {
         var at = $"{At(where)}, object '{instance.Path}'";
         if (overrides is not JsonObject map)
@@ -281,7 +281,7 @@ internal sealed class LevelReader
         }
     }
 
-    private static string Describe(List<ComponentSpec> components) =>
+    private static string Describe(List<ComponentDraft> components) =>
         components.Count == 0 ? "none" : string.Join(", ", components.ConvertAll(c => c.TypeName));
 
     internal static JsonValueKind Kind(JsonNode? node) => node?.GetValueKind() ?? JsonValueKind.Null;

@@ -43,7 +43,7 @@ public sealed class SceneBuilder
 
     internal JsonObject ToNode() => new() { ["objects"] = _objects.DeepClone() };
 
-    internal List<ObjectSpec> ToSpecs(LevelReader reader, string where) => reader.ReadScene(ToNode(), where);
+    internal List<ObjectDraft> ToDrafts(LevelReader reader, string where) => reader.ReadScene(ToNode(), where);
 
     /// <summary>A designer event call for <see cref="ComponentBuilder.Set"/>: a list of these is an event's value.</summary>
     public static JsonObject Call(string target, string component, string operation) =>

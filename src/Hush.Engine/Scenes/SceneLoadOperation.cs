@@ -28,6 +28,6 @@ public sealed class SceneLoadOperation
     public string? Error { get; internal set; }
 
     internal int Stage;
-    internal List<ObjectSpec>? Roots;
+    internal List<ObjectDraft>? Roots;
     internal Core.Scene? Scene;
 }

@@ -272,10 +272,10 @@ public sealed class SceneManager : ILevelServices
     {
         ArgumentNullException.ThrowIfNull(builder);
         var where = $"scene '{builder.Name}' (built in code)";
-        return BuildChecked(builder.Name, builder.ToSpecs(NewReader(), where), where);
+        return BuildChecked(builder.Name, builder.ToDrafts(NewReader(), where), where);
     }
 
-    private Scene BuildChecked(string name, List<ObjectSpec> roots, string where)
+    private Scene BuildChecked(string name, List<ObjectDraft> roots, string where)
     {
         new LevelChecker(this, roots, where, isTemplateAsset: false).Check();
         return LevelBuilder.BuildScene(_app, name, roots);
@@ -312,7 +312,7 @@ public sealed class SceneManager : ILevelServices
             var content = Content ?? new MemoryContent();
             var reader = new LevelReader(content, Layers);
             var root = reader.ReadTemplate(name, usedWhere);
-            var roots = new List<ObjectSpec> { root };
+            var roots = new List<ObjectDraft> { root };
             new LevelChecker(this, roots, content.Describe(LevelReader.TemplatePath(name)), isTemplateAsset: true).Check();
             var built = LevelBuilder.BuildTemplate(root);
             _templateAssets[name] = built;

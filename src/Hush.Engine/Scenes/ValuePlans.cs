@@ -9,8 +9,8 @@ namespace Hush.Engine.Scenes;
 
 internal sealed class BuildMap
 {
-    public readonly Dictionary<ObjectSpec, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
-    public readonly Dictionary<ComponentSpec, Component> Components = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<ObjectDraft, SceneObject> Objects = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<ComponentDraft, Component> Components = new(ReferenceEqualityComparer.Instance);
 }
 
 internal abstract class ValuePlan
@@ -28,16 +28,16 @@ internal sealed class ConstantPlan(object? value) : ValuePlan
     public override object? Build(BuildMap map) => Value;
 }
 
-internal sealed class ObjectRefPlan(ObjectSpec target) : ValuePlan
+internal sealed class ObjectRefPlan(ObjectDraft target) : ValuePlan
 {
-    public ObjectSpec Target { get; } = target;
+    public ObjectDraft Target { get; } = target;
 
     public override object? Build(BuildMap map) => map.Objects[Target];
 }
 
-internal sealed class ComponentRefPlan(ComponentSpec target) : ValuePlan
+internal sealed class ComponentRefPlan(ComponentDraft target) : ValuePlan
 {
-    public ComponentSpec Target { get; } = target;
+    public ComponentDraft Target { get; } = target;
 
     public override object? Build(BuildMap map) => map.Components[Target];
 }
@@ -75,8 +75,8 @@ internal sealed class RecordPlan(Type type, List<(FieldInfo Field, ValuePlan Pla
 
 internal sealed class CallPlan
 {
-    public required ObjectSpec Target;
-    public ComponentSpec? Receiver;
+    public required ObjectDraft Target;
+    public ComponentDraft? Receiver;
     public required string ComponentName;
     public OperationInvoker? Invoker;
     public ObjectOperation ObjectOperation;

@@ -7,7 +7,7 @@ namespace Hush.Engine.Scenes;
 // The level data as read, before it is checked and built: objects in their hierarchy with their components and the
 // raw field values. Template instances are expanded into this form, so checks and building see one tree.
 
-internal sealed class ObjectSpec
+internal sealed class ObjectDraft
 {
     public string Name = "";
     public string Tag = "";
@@ -16,28 +16,28 @@ internal sealed class ObjectSpec
     public Vector3 Position;
     public Vector3 Rotation;
     public Vector3 Scale = Vector3.One;
-    public List<ComponentSpec> Components = [];
-    public List<ObjectSpec> Children = [];
-    public ObjectSpec? Parent;
+    public List<ComponentDraft> Components = [];
+    public List<ObjectDraft> Children = [];
+    public ObjectDraft? Parent;
 
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
-    public void AddChild(ObjectSpec child)
+    public void AddChild(ObjectDraft child)
     {
         child.Parent = this;
         Children.Add(child);
     }
 
-    public ObjectSpec? FindChild(string name)
+    public ObjectDraft? FindChild(string name)
     {
         foreach (var c in Children)
             if (c.Name == name) return c;
         return null;
     }
 
-    public ObjectSpec Clone()
+    public ObjectDraft Clone()
     {
-        var copy = (ObjectSpec)MemberwiseClone();
+        var copy = (ObjectDraft)MemberwiseClone();
         copy.Parent = null;
         copy.Components = Components.ConvertAll(c => c.CloneFor(copy));
         copy.Children = [];
@@ -46,13 +46,13 @@ internal sealed class ObjectSpec
     }
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentDraft
 {
     public required string TypeName;
     public bool Enabled = true;
-    public List<FieldSpec> Fields = [];
+    public List<FieldDraft> Fields = [];
     public required string Source;
-    public required ObjectSpec Owner;
+    public required ObjectDraft Owner;
 
     // Filled in by the checker.
     public Type? Type;
@@ -63,13 +63,13 @@ internal sealed class ComponentSpec
         for (int i = 0; i < Fields.Count; i++)
         {
             if (Fields[i].Name != name) continue;
-            Fields[i] = new FieldSpec(name, value, source);
+            Fields[i] = new FieldDraft(name, value, source);
             return;
         }
-        Fields.Add(new FieldSpec(name, value, source));
+        Fields.Add(new FieldDraft(name, value, source));
     }
 
-    public ComponentSpec CloneFor(ObjectSpec owner) => new()
+    public ComponentDraft CloneFor(ObjectDraft owner) => new()
     {
         TypeName = TypeName,
         Enabled = Enabled,
@@ -79,4 +79,4 @@ internal sealed class ComponentSpec
     };
 }
 
-internal sealed record FieldSpec(string Name, JsonNode? Value, string Source);
+internal sealed record FieldDraft(string Name, JsonNode? Value, string Source);

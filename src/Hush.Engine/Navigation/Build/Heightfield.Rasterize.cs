@@ -177,12 +177,7 @@ internal sealed partial class Heightfield
             if (rowCount < 3)
                 continue;
 
-            float minX = float.MaxValue, maxX = float.MinValue;
-            for (int i = 0; i < rowCount; i++)
-            {
-                minX = MathF.Min(minX, row[i].X);
-                maxX = MathF.Max(maxX, row[i].X);
-            }
+            Extent(row[..rowCount], 0, out float minX, out float maxX);
 
             ColumnRange(minX, maxX, OriginX, Width, out int x0, out int x1);
             int rowRemaining = rowCount;
@@ -194,12 +189,7 @@ internal sealed partial class Heightfield
                 rowRemaining = leftCount;
                 if (cellCount < 3)
                     continue;
-                float bottom = float.MaxValue, top = float.MinValue;
-                for (int i = 0; i < cellCount; i++)
-                {
-                    bottom = MathF.Min(bottom, cell[i].Y);
-                    top = MathF.Max(top, cell[i].Y);
-                }
+                Extent(cell[..cellCount], 1, out float bottom, out float top);
 
                 AddSpan(x, z, bottom, top, walkable);
             }
@@ -232,6 +222,19 @@ internal sealed partial class Heightfield
                 below[belowCount++] = polygon[i];
                 above[aboveCount++] = polygon[i];
             }
+        }
+    }
+
+    // The smallest and largest coordinate of the points along one axis (0 x, 1 y, 2 z).
+    private static void Extent(ReadOnlySpan<Vector3> points, int axis, out float min, out float max)
+    {
+        min = float.MaxValue;
+        max = float.MinValue;
+        foreach (var p in points)
+        {
+            float v = axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
+            min = MathF.Min(min, v);
+            max = MathF.Max(max, v);
         }
     }
 }

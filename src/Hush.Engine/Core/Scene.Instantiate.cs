@@ -61,6 +61,7 @@ public sealed partial class Scene
     {
         _components.Add(c);
         if (ComponentTypeInfo.Get(c.GetType()).HasUpdate) _updatables.Add(c);
+        AddToComponentSets(c);
         if (live && IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
     }
 

@@ -252,6 +252,7 @@ public sealed partial class Scene
     {
         _components.Add(c);
         if (ComponentTypeInfo.Get(c.GetType()).HasUpdate) _updatables.Add(c);
+        AddToComponentSets(c);
         if (IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
     }
 
@@ -402,6 +403,7 @@ public sealed partial class Scene
         _components.RemoveAll(static c => c.Destroyed);
         _updatables.RemoveAll(static c => c.Destroyed);
         _pendingStart.RemoveAll(static c => c.Destroyed);
+        RemoveDestroyedFromComponentSets();
     }
 
     /// <summary>Tells every component that the window gained or lost focus.</summary>

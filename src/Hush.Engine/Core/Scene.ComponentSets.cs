@@ -43,6 +43,7 @@ public sealed partial class Scene
 /// <summary>The components of a scene that are of one kind; see <see cref="Scene.GetComponentSet{T}"/>.</summary>
 public abstract class ComponentSet
 {
+    private static readonly Predicate<Component> Destroyed = static c => c.Destroyed;
     private protected readonly List<Component> _components = [];
 
     /// <summary>How many components are in the set.</summary>
@@ -58,7 +59,7 @@ public abstract class ComponentSet
 
     internal void RemoveDestroyed()
     {
-        int removed = _components.RemoveAll(static c => c.Destroyed);
+        int removed = _components.RemoveAll(Destroyed);
         if (removed == 0) return;
         Version++;
         OnRemoved();

@@ -202,7 +202,7 @@ public sealed partial class Scene
         if (_destroyQueue.Count > 0)
         {
             _destroyQueue.Clear();
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objects.RemoveAll(ObjectDestroyed);
         }
     }
 
@@ -217,8 +217,8 @@ public sealed partial class Scene
             var c = components[i];
             if (c.Destroyed) continue;
             Scheduler.StopAll(c);
-            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, static x => x.OnDisable()); }
-            if (c.Created) SafeCall(c, static x => x.OnDestroyed());
+            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, DisableStep); }
+            if (c.Created) SafeCall(c, DestroyStep);
             c.Destroyed = true;
             Scheduler.StopAll(c);
             _componentsDirty = true;
@@ -269,12 +269,12 @@ public sealed partial class Scene
         {
             c.Created = true;
             _pendingStart.Add(c);
-            SafeCall(c, static x => x.OnCreate());
+            SafeCall(c, CreateStep);
         }
         if (c.Enabled && !c.EnableNotified && !c.Destroyed && c.Object.ActiveInHierarchy)
         {
             c.EnableNotified = true;
-            SafeCall(c, static x => x.OnEnable());
+            SafeCall(c, EnableStep);
         }
     }
 
@@ -288,7 +288,7 @@ public sealed partial class Scene
             if (c.EnableNotified)
             {
                 c.EnableNotified = false;
-                SafeCall(c, static x => x.OnDisable());
+                SafeCall(c, DisableStep);
             }
         }
     }
@@ -299,12 +299,12 @@ public sealed partial class Scene
         if (c.Enabled && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            SafeCall(c, static x => x.OnEnable());
+            SafeCall(c, EnableStep);
         }
         else if (!c.Enabled && c.EnableNotified)
         {
             c.EnableNotified = false;
-            SafeCall(c, static x => x.OnDisable());
+            SafeCall(c, DisableStep);
         }
     }
 
@@ -365,7 +365,7 @@ public sealed partial class Scene
                 var c = _pendingStart[i];
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled || StartOrderOf(c) != order) continue;
                 c.Started = true;
-                SafeCall(c, static x => x.OnStart());
+                SafeCall(c, StartStep);
             }
             above = order;
         }
@@ -400,9 +400,9 @@ public sealed partial class Scene
     private void CompactComponents()
     {
         _componentsDirty = false;
-        _components.RemoveAll(static c => c.Destroyed);
-        _updatables.RemoveAll(static c => c.Destroyed);
-        _pendingStart.RemoveAll(static c => c.Destroyed);
+        _components.RemoveAll(ComponentDestroyed);
+        _updatables.RemoveAll(ComponentDestroyed);
+        _pendingStart.RemoveAll(ComponentDestroyed);
         RemoveDestroyedFromComponentSets();
     }
 

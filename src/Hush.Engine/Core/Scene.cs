@@ -317,16 +317,7 @@ public sealed partial class Scene
         RunStartSteps();
 
         var systems = _systemSnapshot;
-        float fixedDt = App.Time.FixedDeltaTime;
-        _fixedAccumulator += App.Time.DeltaTime;
-        int steps = 0;
-        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < 8)
-        {
-            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(fixedDt);
-            _fixedAccumulator -= fixedDt;
-            steps++;
-        }
-        if (steps == 8) _fixedAccumulator = 0; // a long stall: drop the rest rather than spiral
+        RunFixedSteps(systems);
 
         for (int i = 0; i < systems.Length; i++) systems[i].BeforeUpdate();
 
@@ -352,6 +343,24 @@ public sealed partial class Scene
         FlushDestroyed();
         if (_componentsDirty) CompactComponents();
     }
+
+    // Physics keeps pace with the game clock: every whole fixed step the clock advanced runs, and the remainder (less
+    // than one step) waits for the next frame. A stall is bounded before it gets here, by the frame-time clamp
+    // (GameTime.MaximumDeltaTime), so there is no step cap that would let physics fall behind game time.
+    private void RunFixedSteps(SceneSystem[] systems)
+    {
+        float fixedDt = App.Time.FixedDeltaTime;
+        _fixedAccumulator += App.Time.DeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-7)
+        {
+            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(fixedDt);
+            _fixedAccumulator -= fixedDt;
+            FixedStepCount++;
+        }
+    }
+
+    /// <summary>Fixed steps run since the scene began; physics time is this times <see cref="GameTime.FixedDeltaTime"/>.</summary>
+    public long FixedStepCount { get; private set; }
 
     private void RunStartSteps()
     {

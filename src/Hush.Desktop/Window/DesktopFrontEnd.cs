@@ -98,6 +98,7 @@ internal sealed class DesktopFrontEnd : IDisposable
 
     public void Dispose()
     {
+        app.Faults.FlushRepeats();
         window.FocusChanged -= app.NotifyFocus;
         window.MinimizedChanged -= OnMinimized;
         if (ReferenceEquals(app.Input.Source, Input))

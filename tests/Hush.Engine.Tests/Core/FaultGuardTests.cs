@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Engine.Animation;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes;
 using Hush.Engine.UI;
@@ -96,6 +97,7 @@ public class FaultGuardTests
         { "routine", "Faulty on 'House/Bomb'" },
         { "click handler", "Button on 'Canvas/Play'" },
         { "designer event call", "Faulty on 'House/Bomb'" },
+        { "clip event", "Faulty on 'House/Bomb'" },
     };
 
     private static void Provoke(Rig r, string call)
@@ -121,6 +123,11 @@ public class FaultGuardTests
                 ev.AddCall(r.Faulty, nameof(Faulty.Explode));
                 ev.AddCall(r.Witness, nameof(Witness.Mark));
                 r.Trigger.Provoke = ev.Invoke;
+                break;
+            case "clip event":
+                var player = r.Faulty.Object.AddComponent<ClipPlayer>();
+                player.AddClip(new AnimationClip("Blow", [], ClipWrapMode.Once, [new ClipEvent(0.01f, nameof(Faulty.Explode))]));
+                player.Play("Blow");
                 break;
         }
     }

@@ -16,6 +16,9 @@ namespace Hush.Engine.Core;
 /// </remarks>
 public sealed class FaultGuard
 {
+    // Spawned objects that each fail once would otherwise grow the table for as long as the scene lives.
+    private const int MaxFaults = 1024;
+
     private readonly Log _log;
     private readonly GameTime _time;
     private readonly Dictionary<FaultKey, Fault> _faults = [];
@@ -89,6 +92,7 @@ public sealed class FaultGuard
             if (double.IsNaN(_nextFlushAt)) _nextFlushAt = _time.UnscaledTime + RepeatInterval;
             return;
         }
+        if (_faults.Count >= MaxFaults) Forget(); // a fault seen again after this logs its stack again
         _faults[key] = new Fault { LastMessage = exception.Message };
         _log.Error($"{Describe(owner)} failed in its {What(step, detail)}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
     }

@@ -186,4 +186,16 @@ public class FaultGuardTests
         Assert.Equal(5, r.Witness.Updates);
         Assert.Contains("Scene 'faults' failed in its frame: InvalidOperationException: engine fault", Assert.Single(r.Errors), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ManyOwnersFailingOnceKeepTheTableBoundedAndEachIsLogged()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var guard = new FaultGuard(log, new GameTime());
+        for (int i = 0; i < 3000; i++) guard.Report(new object(), "per-frame step", new InvalidOperationException("spawned " + i));
+        Assert.InRange(guard.FaultCount, 1, 1024);
+        Assert.Equal(3000, lines.Lines.Count);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Physics;
@@ -12,9 +13,12 @@ public sealed class CollideEvent : Component, ICollisionHandler
 
     public SoundClip? collideSound;
 
+    /// <summary>True for a contact fast enough to be heard: a relative speed above 2 units/s.</summary>
+    public static bool IsHardImpact(Vector3 relativeVelocity) => relativeVelocity.Length() > HardImpactSpeed;
+
     void ICollisionHandler.OnCollisionEnter(Collision collision)
     {
-        if (collision.RelativeVelocity.Length() <= HardImpactSpeed) return;
+        if (!IsHardImpact(collision.RelativeVelocity)) return;
         if (collideSound is not null) Scene.GetOrAddSystem<AudioSystem>().PlayClipAtPoint(collideSound, Object.Position);
         GetComponent<EnemyCall>()?.CallEnemy();
     }

@@ -1,6 +1,6 @@
-namespace Hush.Engine.Audio;
+namespace Hush.Game.Content.Sounds;
 
-/// <summary>Names of the clips in the synthesized <see cref="SoundBank"/>, as level data refers to them.</summary>
+/// <summary>Names of the clips in the game's synthesized bank (<see cref="SoundCatalog"/>), as level data refers to them.</summary>
 public static class SoundNames
 {
     /// <summary>Number of wooden footstep variants, named "footstep_wood_1" upward.</summary>

@@ -43,12 +43,14 @@ public sealed partial class GameControll
         enemy?.RestartEnemyStats();
         enemy2?.RestartEnemyStats();
         ScreenFade(0);
+        TraceGame("respawn");
     }
 
     /// <summary>Waits <paramref name="killTime"/> seconds, covers the scene and then takes a life or ends the game.</summary>
     public IEnumerator<Wait> WaitKillAnim(float killTime)
     {
         yield return Wait.Seconds(killTime);
+        TraceGame("cover");
         PlayOn(fadeScreen, fadeInAnimName);
         StartRoutine(WaitFadeAnim(fadeInAnimName));
     }
@@ -74,6 +76,8 @@ public sealed partial class GameControll
     {
         App.Settings.SetInt("HasSaveGame", 0);
         gameOverPanel?.SetActive(true);
+        FreeCursor();
+        TraceGame("gameover");
     }
 
     /// <summary>The level's goal is reached: the win panel replaces the in-play interface and the player and hunters go.</summary>
@@ -84,6 +88,8 @@ public sealed partial class GameControll
         player?.Object.SetActive(false);
         SetEnemiesActive(false);
         App.Settings.SetInt("HasSaveGame", 0);
+        FreeCursor();
+        TraceGame("win");
     }
 
     /// <summary>
@@ -110,6 +116,20 @@ public sealed partial class GameControll
         screen.Play(LifesCountClip);
         if (screen.Object.ChildCount > 0 && screen.Object.GetChild(0).GetComponent<Text>() is { } text)
             text.Content = lifeCount.ToString(CultureInfo.InvariantCulture);
+        TraceGame("lives");
+    }
+
+    // The end panels are worked with the pointer, which play keeps hidden and locked.
+    private void FreeCursor()
+    {
+        App.Input.CursorVisible = true;
+        App.Input.CursorLocked = false;
+    }
+
+    private void TraceGame(string what)
+    {
+        var trace = App.Trace;
+        if (trace.IsEnabled) trace.Write("game", new TraceField("event", what), new TraceField("lifeCount", lifeCount));
     }
 
     private static void PlayOn(Engine.Animation.ClipPlayer? clips, string name)

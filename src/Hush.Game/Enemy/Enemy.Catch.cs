@@ -31,6 +31,7 @@ public sealed partial class Enemy
             p.CatchPlayer(1);
             catchPlayerState = 1;
             SetAgentEnabled(false);
+            TraceCatch();
         }
 
         if (catchPlayerState == 1) TurnTowardPlayer();
@@ -68,6 +69,7 @@ public sealed partial class Enemy
         animator?.SetTrigger(AnimHitPlayer);
         catchPlayerState = 2;
         p.CatchPlayer(2);
+        TraceCatch();
     }
 
     /// <summary>Puts the hunter back to work after a respawn: routines cancelled, head look-at off, agent on, no catch.</summary>
@@ -102,6 +104,12 @@ public sealed partial class Enemy
     private void PlayAtHunter(SoundClip? clip)
     {
         if (clip is not null) Scene.GetOrAddSystem<AudioSystem>().PlayClipAtPoint(clip, Object.Position);
+    }
+
+    private void TraceCatch()
+    {
+        var trace = App.Trace;
+        if (trace.IsEnabled) trace.Write("catch", new TraceField("object", Object.Name), new TraceField("catchPlayerState", catchPlayerState));
     }
 
     private void SetAgentEnabled(bool enabled)

@@ -19,6 +19,8 @@ public sealed partial class Enemy
     {
         lastSawPoint = Vector3.Zero;
         playerHidePlace = player?.hidePlace;
+        var trace = App.Trace;
+        if (trace.IsEnabled) trace.Write("search", new TraceField("object", Object.Name), new TraceField("hidePlace", playerHidePlace?.Object.Name));
     }
 
     private void CheckHidePlace()
@@ -37,6 +39,7 @@ public sealed partial class Enemy
                 Object.Rotation = spot.Rotation;
                 SetAgentEnabled(false);
                 waitingAtHidePlace = true;
+                TraceCatch();
             }
             return;
         }
@@ -100,6 +103,7 @@ public sealed partial class Enemy
             animator?.SetTrigger(AnimHitPlayer);
             p.CatchPlayer(3, place.cameraAnimationName);
             catchPlayerState = 4;
+            TraceCatch();
             return;
         }
 
@@ -108,5 +112,6 @@ public sealed partial class Enemy
         catchPlayerState = 1;
         SetAgentEnabled(false);
         place.PlayUnhideAnimation();
+        TraceCatch();
     }
 }

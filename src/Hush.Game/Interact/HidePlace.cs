@@ -46,6 +46,7 @@ public sealed class HidePlace : Component
         p.clampXaxis = clampCameraY;
         PlayClip(hidePlaceHideAnimationName);
         PlaySound(hideSound);
+        TraceHide(true);
     }
 
     /// <summary>Puts the player back out at <see cref="outPlace"/>, standing, with the ordinary look limits.</summary>
@@ -60,6 +61,13 @@ public sealed class HidePlace : Component
         p.Hide(0);
         PlayClip(hidePlaceUnhideAnimationName);
         PlaySound(unhideSound);
+        TraceHide(false);
+    }
+
+    private void TraceHide(bool entered)
+    {
+        var trace = App.Trace;
+        if (trace.IsEnabled) trace.Write("hide", new TraceField("place", Object.Name), new TraceField("entered", entered));
     }
 
     /// <summary>Plays the lid's opening, as when the player leaves; the hunter uses it when it throws a chest open.</summary>

@@ -13,14 +13,14 @@ public sealed partial class PlayerController
             // Only the first hunter is told, and only if it watches the player at this moment.
             if (gameControll?.enemy is { seePlayer: true } hunter) hunter.SendHidePlace();
             StopAllRoutines();
-            SetShown(imageExitHidePlace, true);
+            ShowUnhideControl(true);
             lockedMovement = true;
             crouch = true;
             characterController.Height = crouchHeight;
             if (cameraTransform is not null) cameraTransform.LocalPosition = new Vector3(0f, cameraCrouchOffset, 0f);
             return;
         }
-        SetShown(imageExitHidePlace, false);
+        ShowUnhideControl(false);
         lockedMovement = false;
         crouch = false;
         moveSpeed = walkSpeed;
@@ -36,5 +36,15 @@ public sealed partial class PlayerController
         var place = hidePlace;
         if (!Exists(place)) return;
         if (App.Input.GetButtonDown("Unhide")) place!.ExitHidePlace();
+    }
+
+    // The unhide image and what sits on it (its key label).
+    private void ShowUnhideControl(bool shown)
+    {
+        var image = imageExitHidePlace;
+        if (image is null) return;
+        SetShown(image, shown);
+        var owner = image.Object;
+        for (int i = 0; i < owner.ChildCount; i++) owner.GetChild(i).SetActive(shown);
     }
 }

@@ -19,13 +19,17 @@ internal sealed class CaptureLevel : IDisposable
     public const float Fps = 60f;
     public static readonly Vector3 PlayerSpawn = new(0f, 0.92f, 0f);
     public static readonly Vector3 HunterSpawn = new(0f, 0f, 6f);
-    public static readonly Vector3 Hunter2Spawn = new(14f, 0f, -14f);
 
     public readonly GameHarness H = new(frameSeconds: 1f / Fps, seed: 5);
 
-    public CaptureLevel(int lives = 3, string hunterFields = "", string hunter2At = "[ 14, 0, -14 ]")
+    /// <param name="lives">The level's <c>lifeCount</c>.</param>
+    /// <param name="hunterFields">More overrides for the first hunter, each starting with a comma.</param>
+    /// <param name="hunterYaw">The first hunter's facing; 180 looks at the player's spawn.</param>
+    /// <param name="hunter2">The second hunter's spawn and facing.</param>
+    public CaptureLevel(int lives = 3, string hunterFields = "", float hunterYaw = 180f, (Vector3 At, float Yaw)? hunter2 = null)
     {
-        H.LoadText(Json(lives, hunterFields, hunter2At), "Capture");
+        var (at2, yaw2) = hunter2 ?? (new Vector3(14f, 0f, -14f), 45f);
+        H.LoadText(Json(lives, hunterFields, hunterYaw, at2, yaw2), "Capture");
     }
 
     public GameControll Control => H.Find<GameControll>();
@@ -80,7 +84,9 @@ internal sealed class CaptureLevel : IDisposable
 
     public void Dispose() => H.Dispose();
 
-    private static string Json(int lives, string hunterFields, string hunter2At) => """
+    private static string Vec(Vector3 v) => FormattableString.Invariant($"[ {v.X}, {v.Y}, {v.Z} ]");
+
+    private static string Json(int lives, string hunterFields, float hunterYaw, Vector3 at2, float yaw2) => """
         {
           "objects": [
             { "name": "Floor", "position": [ 0, -0.1, 0 ], "components": [ { "type": "BoxCollider", "fields": { "size": [ 40, 0.2, 40 ] } } ] },
@@ -95,15 +101,15 @@ internal sealed class CaptureLevel : IDisposable
               "children": [ { "template": "level-overlays", "name": "Overlays" } ] },
             { "name": "Spawns", "children": [
                 { "name": "PlayerSpawn", "position": [ 0, 0.92, 0 ] },
-                { "name": "HunterSpawn", "position": [ 0, 0, 6 ], "rotation": [ 0, 180, 0 ] },
-                { "name": "Hunter2Spawn", "position": HUNTER2, "rotation": [ 0, 45, 0 ] } ] },
+                { "name": "HunterSpawn", "position": [ 0, 0, 6 ], "rotation": [ 0, YAW1, 0 ] },
+                { "name": "Hunter2Spawn", "position": HUNTER2, "rotation": [ 0, YAW2, 0 ] } ] },
             { "template": "Player", "name": "Player", "position": [ 0, 0.92, 0 ],
               "overrides": { "PlayerController.gameControll": "GameControll", "Inventory.database": "GameControll" } },
-            { "template": "hunter", "name": "Hunter", "position": [ 0, 0, 6 ], "rotation": [ 0, 180, 0 ], "overrides": { "Enemy.player": "Player"HUNTERFIELDS } },
-            { "template": "hunter", "name": "Hunter2", "position": HUNTER2, "rotation": [ 0, 45, 0 ], "overrides": { "Enemy.player": "Player" } },
+            { "template": "hunter", "name": "Hunter", "position": [ 0, 0, 6 ], "rotation": [ 0, YAW1, 0 ], "overrides": { "Enemy.player": "Player"HUNTERFIELDS } },
+            { "template": "hunter", "name": "Hunter2", "position": HUNTER2, "rotation": [ 0, YAW2, 0 ], "overrides": { "Enemy.player": "Player" } },
             { "template": "bed", "name": "Bed", "position": [ -5, 0, -3 ] },
             { "template": "chest", "name": "Chest", "position": [ 5, 0, -3 ] }
           ]
         }
-        """.Replace("LIVES", lives.ToString(CultureInfo.InvariantCulture)).Replace("HUNTER2", hunter2At).Replace("HUNTERFIELDS", hunterFields);
+        """.Replace("LIVES", lives.ToString(CultureInfo.InvariantCulture)).Replace("HUNTER2", Vec(at2)).Replace("YAW1", hunterYaw.ToString(CultureInfo.InvariantCulture)).Replace("YAW2", yaw2.ToString(CultureInfo.InvariantCulture)).Replace("HUNTERFIELDS", hunterFields);
 }

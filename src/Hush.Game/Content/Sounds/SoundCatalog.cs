@@ -51,6 +51,7 @@ public static class SoundCatalog
             new(SoundNames.Blow, SoundRecipes.Blow),
             new(SoundNames.Jump, SoundRecipes.Jump),
             new(SoundNames.AmmoPickup, SoundRecipes.AmmoPickup),
+            new(SoundNames.VaseShatter, SoundRecipes.VaseShatter),
             new(SoundNames.UnlockClick, SoundRecipes.UnlockClick),
         };
         for (int v = 1; v <= SoundNames.FootstepWoodVariants; v++)

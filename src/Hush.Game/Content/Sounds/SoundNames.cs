@@ -54,6 +54,9 @@ public static class SoundNames
     /// <summary>A box of ammunition picked up.</summary>
     public const string AmmoPickup = "ammo_pickup";
 
+    /// <summary>A vase shattering on the floor.</summary>
+    public const string VaseShatter = "vase_shatter";
+
     /// <summary>The name of a wooden footstep variant.</summary>
     /// <param name="variant">1 to <see cref="FootstepWoodVariants"/>.</param>
     /// <exception cref="ArgumentOutOfRangeException">The variant is outside that range.</exception>

@@ -3,13 +3,16 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
+using Hunter = Hush.Game.Enemy.Enemy;
 
 namespace Hush.Benchmarks.Scenes;
 
 /// <summary>
 /// The demo house as the headless runner plays it: both hunters on their rounds and the player walking a small
-/// square in the first room by scripted input, repeated for as long as the run lasts.
+/// square in the first room by scripted input, repeated for as long as the run lasts. The hunters do not notice
+/// the player, so the run stays a patrol however long it lasts.
 /// </summary>
 internal sealed class HouseRun
 {
@@ -32,13 +35,21 @@ internal sealed class HouseRun
     {
         App = new Application(seed);
         App.Scenes.Types.AddAssembly(GameAssembly.Assembly);
-        AudioService.Install(App, new NullAudioBackend());
+        AudioService.Install(App, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(App);
         App.Input.Source = new LoopedScript(InputScript.Parse(Walk, FrameSeconds), Lap);
         if (!App.Scenes.LoadScene("House")) throw new InvalidOperationException("House did not load.");
         App.RunFrame(FrameSeconds);
         var scene = App.ActiveScene!;
         _hunters = [scene.FindPath("Hunter")!, scene.FindPath("Hunter2")!];
+        // Blind to the player (no view cone, no hearing reach), so the rounds never end in a catch; their sight rays
+        // are still cast every frame.
+        foreach (var hunter in _hunters)
+        {
+            var enemy = hunter.GetComponent<Hunter>()!;
+            enemy.enemyFOV = Vector2.Zero;
+            enemy.closeDistance = 0f;
+        }
         Player = scene.FindPath("Player")!;
     }
 

@@ -3,7 +3,9 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
+using Hunter = Hush.Game.Enemy.Enemy;
 using Hush.Tests.Support;
 
 namespace Hush.Tests.Scenes;
@@ -27,13 +29,20 @@ public class HouseFrameAllocationTests
     {
         var app = new Application(seed: 7);
         app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
-        AudioService.Install(app, new NullAudioBackend());
+        AudioService.Install(app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(app);
         app.Input.Source = new SquareWalk();
         Assert.True(app.Scenes.LoadScene("House"));
         app.RunFrame(1f / 60f);
         var scene = app.ActiveScene!;
         SceneObject[] movers = [scene.FindPath("Hunter")!, scene.FindPath("Hunter2")!, scene.FindPath("Player")!];
+        // Blind hunters (their sight rays are still cast): the run stays a patrol instead of ending in a catch.
+        foreach (var hunter in movers[..2])
+        {
+            var enemy = hunter.GetComponent<Hunter>()!;
+            enemy.enemyFOV = Vector2.Zero;
+            enemy.closeDistance = 0f;
+        }
         var walked = new float[movers.Length];
         var last = new Vector3[movers.Length];
         void Frame()

@@ -46,6 +46,9 @@ public sealed partial class Scene
 
     internal Scheduler Scheduler { get; }
 
+    /// <summary>The navigation mesh a background load baked for this scene, until its navigation takes it.</summary>
+    internal Navigation.PreparedNavMesh? PreparedNavigation { get; set; }
+
     internal List<SceneObject> RootList => _roots;
 
     /// <summary>The root objects in order.</summary>

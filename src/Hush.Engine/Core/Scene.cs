@@ -174,7 +174,7 @@ public sealed partial class Scene
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.IsDestroyed || obj.Scene != this) return;
+        if (obj.IsDestroyed || obj.Scene != this || obj.Spawn is { InPool: true }) return;
         if (delaySeconds > 0f)
         {
             _delayedDestroys.Add((obj, App.Time.Time + delaySeconds));
@@ -198,7 +198,8 @@ public sealed partial class Scene
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var obj = _destroyQueue[i];
-            if (obj.IsDestroyed) continue;
+            if (obj.IsDestroyed || obj.Spawn is { InPool: true }) continue;
+            if (obj.Spawn is { } spawn && spawn.Root == obj && Retire(spawn)) continue;
             obj.DetachForDestroy();
             DestroyNow(obj);
         }
@@ -397,8 +398,11 @@ public sealed partial class Scene
     public void Unload()
     {
         if (IsUnloaded) return;
+        // Spawned copies go for good with their scene, not to the pool.
+        foreach (var obj in _objects) obj.Spawn = null;
         foreach (var root in _roots.ToArray()) Destroy(root);
         FlushDestroyed();
+        ClearPools();
         foreach (var s in _systemSnapshot) s.OnSceneUnloaded();
         IsLive = false;
         IsUnloaded = true;

@@ -1,8 +1,10 @@
+using Hush.Tests.Support;
 using Raylib_cs;
 
 namespace Hush.Tests.Desktop;
 
 /// <summary>A scene with no camera (a menu, the loading scene) is drawn as its interface alone, in the real window.</summary>
+[Collection(RunsAloneCollection.Name)]
 public class InterfaceSceneWindowTests
 {
     // The game's content with a build list that starts in the interface-only check scene.

@@ -3,12 +3,13 @@ using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Engine.Scenes;
 using Hush.Tests.Harness;
+using Hush.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Hush.Tests.Scenes;
 
 /// <summary>Background loads do their work while the bar moves: workers, slices, a cheap switch frame.</summary>
-public class BackgroundLoadTests(ITestOutputHelper output)
+public class BackgroundLoadTests
 {
     private const string Nested = """
         { "objects": [
@@ -92,7 +93,12 @@ public class BackgroundLoadTests(ITestOutputHelper output)
         Assert.Equal("Start", app.ActiveScene!.Name);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
     }
+}
 
+/// <summary>The demo house through the loading path, timed frame by frame.</summary>
+[Collection(RunsAloneCollection.Name)]
+public class HouseLoadTimingTests(ITestOutputHelper output)
+{
     [Fact]
     public void TheHouseLoadsWithNoLongFrameAndItsNavigationBakedAhead()
     {
@@ -102,6 +108,7 @@ public class BackgroundLoadTests(ITestOutputHelper output)
         Figures? best = null;
         for (int attempt = 0; attempt < 4 && best is not { Longest: < 16 }; attempt++)
         {
+            GC.Collect(); // not the earlier tests' garbage
             var figures = LoadHouse(h);
             output.WriteLine($"attempt {attempt}: {figures}");
             if (best is null || figures.Longest < best.Longest) best = figures;
@@ -114,9 +121,10 @@ public class BackgroundLoadTests(ITestOutputHelper output)
         Assert.Same(best.Prepared, nav.Mesh);
     }
 
-    private sealed record Figures(double Longest, double Switch, int Frames, string Progress, NavMesh? Prepared)
+    private sealed record Figures(double Longest, int LongestAt, double Switch, int Frames, string Progress, NavMesh? Prepared)
     {
-        public override string ToString() => $"longest frame {Longest:F1} ms, switch frame {Switch:F1} ms, {Frames} frames, progress {Progress}";
+        public override string ToString() =>
+            $"longest frame {Longest:F1} ms (frame {LongestAt}), switch frame {Switch:F1} ms, {Frames} frames, progress {Progress}";
     }
 
     private Figures LoadHouse(GameHarness h)
@@ -128,6 +136,7 @@ public class BackgroundLoadTests(ITestOutputHelper output)
         var watch = new Stopwatch();
         var progress = new List<float>();
         double longest = 0, switching = 0;
+        int longestAt = 0;
         NavMesh? prepared = null;
         int frames = 0;
         while (!op.IsDone && frames < 2000)
@@ -139,7 +148,7 @@ public class BackgroundLoadTests(ITestOutputHelper output)
             progress.Add(op.Progress);
             if (op.Work?.Scene is { } ready) prepared ??= ready.PreparedNavigation?.Mesh;
             if (op.IsDone) switching = ms;
-            if (frames > 1) longest = Math.Max(longest, ms);
+            if (frames > 1 && ms > longest) (longest, longestAt) = (ms, frames);
             if (!op.IsDone) Thread.Sleep(4); // the rest of a 60 Hz frame, where the workers go on
         }
         Assert.Null(op.Error);
@@ -147,8 +156,8 @@ public class BackgroundLoadTests(ITestOutputHelper output)
         Assert.Equal(progress.Order(), progress);
         watch.Restart();
         h.Step();
-        longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds); // the first frame after the switch too
+        if (watch.Elapsed.TotalMilliseconds > longest) (longest, longestAt) = (watch.Elapsed.TotalMilliseconds, frames + 1); // the first frame after the switch too
         Assert.NotNull(prepared);
-        return new Figures(longest, switching, frames, string.Join(" ", progress.Distinct().Select(p => p.ToString("0.###"))), prepared);
+        return new Figures(longest, longestAt, switching, frames, string.Join(" ", progress.Distinct().Select(p => p.ToString("0.###"))), prepared);
     }
 }

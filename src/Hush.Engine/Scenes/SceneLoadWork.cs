@@ -133,7 +133,14 @@ internal sealed class SceneLoadWork
             var settings = _bakeSettings;
             if (wholeStages)
             {
-                _baking = Task.FromResult(NavMesh.Bake(geometry, settings, null));
+                try
+                {
+                    _baking = Task.FromResult(NavMesh.Bake(geometry, settings, null));
+                }
+                catch (Exception ex) when (ex is not LevelDataException)
+                {
+                    _baking = Task.FromException<NavMesh>(ex);
+                }
             }
             else
             {

@@ -234,10 +234,13 @@ public sealed class SceneManager : ILevelServices
             op.Progress = MathF.Max(op.Progress, 0.9f * work.Fraction);
             return false;
         }
-        catch (LevelDataException ex)
+        catch (Exception ex)
         {
-            _app.Log.Error(ex.Message);
-            op.Error = ex.Message;
+            // Bad data names its file and field; anything else (a file the system will not let us read) still only
+            // ends this load: the current scene runs on.
+            var message = ex is LevelDataException ? ex.Message : $"Scene '{op.SceneName}' could not be loaded: {ex.GetType().Name}: {ex.Message}";
+            _app.Log.Error(message);
+            op.Error = message;
             op.IsDone = true;
             op.Work = null;
             return true;

@@ -55,6 +55,32 @@ public class BackgroundLoadTests
         $"{o.Path} tag={o.Tag} active={o.ActiveSelf}/{o.ActiveInHierarchy} at={o.Position} " +
         string.Join(",", o.Components.Select(c => c is Probe p ? $"Probe({p.count},{p.other?.Path},{p.peer?.Object.Path})" : c.GetType().Name))));
 
+    // A file the system will not let the game read: not bad data, but it must not end the game either.
+    private sealed class Locked(IContentSource inner, string locked) : IContentSource
+    {
+        public bool Exists(string relativePath) => inner.Exists(relativePath);
+
+        public string? ReadText(string relativePath) =>
+            relativePath == locked ? throw new UnauthorizedAccessException("permission denied") : inner.ReadText(relativePath);
+
+        public string Describe(string relativePath) => inner.Describe(relativePath);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadOnTheWorkerEndsTheLoadWithItsReason()
+    {
+        var (app, log) = NewApp(("scenes/Level.json", Nested));
+        app.Scenes.Content = new Locked(app.Scenes.Content!, "scenes/Level.json");
+        var op = app.Scenes.LoadSceneAsync("Level")!;
+
+        RunUntilDone(app, op);
+        app.RunFrame(0.02f);
+
+        Assert.Contains("permission denied", op.Error);
+        Assert.Equal("Start", app.ActiveScene!.Name);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void ABuildCutIntoTheSmallestSlicesMakesTheSameSceneAsALoadAtOnce()
     {

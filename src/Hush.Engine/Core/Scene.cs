@@ -169,7 +169,8 @@ public sealed partial class Scene
 
     /// <summary>
     /// Destroys an object and everything below it at the end of this frame, or after <paramref name="delaySeconds"/>
-    /// of game time. Destroying a destroyed object does nothing.
+    /// of game time. Destroying a destroyed object does nothing. A copy spawned from a template is retired to the
+    /// scene's pool instead, to be spawned again (see <see cref="Instantiate"/>).
     /// </summary>
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {

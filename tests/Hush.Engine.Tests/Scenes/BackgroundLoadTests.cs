@@ -119,6 +119,34 @@ public class BackgroundLoadTests
         Assert.Equal("Start", app.ActiveScene!.Name);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void AHeadlessRunLoadsTheHouseInTheSameFramesEveryTimeWithItsMeshBakedAhead()
+    {
+        (List<float> Progress, bool Prepared) Run()
+        {
+            using var h = new GameHarness();
+            var op = h.App.Scenes.LoadSceneAsync("House")!;
+            var progress = new List<float>();
+            bool prepared = false;
+            while (!op.IsDone && progress.Count < 50)
+            {
+                h.Step();
+                progress.Add(op.Progress);
+                prepared |= op.Work?.Scene?.PreparedNavigation is not null;
+            }
+            h.Step();
+            Assert.Null(h.Scene.PreparedNavigation); // the scene's navigation took it
+            return (progress, prepared);
+        }
+
+        var first = Run();
+        var second = Run();
+
+        Assert.True(first.Prepared);
+        Assert.Equal(first.Progress, second.Progress);
+        Assert.Equal([0.135f, 0.225f, 0.36f, 0.9f, 1f], first.Progress.Select(p => MathF.Round(p, 3)));
+    }
 }
 
 /// <summary>The demo house through the loading path, timed frame by frame.</summary>

@@ -78,8 +78,8 @@ public sealed partial class Scene
         {
             var c = components[i].Copy;
             Scheduler.StopAll(c);
-            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, static x => x.OnDisable()); }
-            if (c.Created) SafeCall(c, static x => x.OnDestroyed());
+            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, "disable step", static x => x.OnDisable()); }
+            if (c.Created) SafeCall(c, "destroy step", static x => x.OnDestroyed());
             c.Created = false;
             c.Started = false;
             _components.Remove(c);

@@ -3,26 +3,29 @@ using System.Diagnostics;
 namespace Hush.Benchmarks.Scenes;
 
 /// <summary>
-/// <c>house-rate [FRAMES]</c>: a quick figure without BenchmarkDotNet's rounds. Warms the house up, then times
-/// FRAMES frames in five runs and prints frames per second (best and median), bytes allocated on the main thread
-/// over all of them, and how far the hunters walked.
+/// <c>house-rate [FRAMES]</c>: a quick figure without BenchmarkDotNet's rounds. Five runs, each on a fresh load
+/// warmed past its first patrols, each timing FRAMES frames; prints frames per second (best and median), the
+/// bytes allocated on the main thread over all timed frames, and how far the slower hunter walked in a run.
 /// </summary>
 internal static class HouseRate
 {
+    private const int Warmup = 2400;
+
     public static void Run(int frames)
     {
-        var run = new HouseRun();
-        for (int i = 0; i < 2400; i++) run.Frame();
         var rates = new double[5];
         long allocated = 0;
         float walked = float.MaxValue;
         for (int r = 0; r < rates.Length; r++)
         {
+            var run = new HouseRun();
+            for (int i = 0; i < Warmup; i++) run.Frame();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            walked = MathF.Min(walked, run.RunMeasuringHunters(frames));
+            float w = run.RunMeasuringHunters(frames);
             double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            walked = MathF.Min(walked, w);
             rates[r] = frames / seconds;
         }
         Array.Sort(rates);

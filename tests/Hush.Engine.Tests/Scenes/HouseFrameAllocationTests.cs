@@ -5,8 +5,8 @@ using Hush.Engine.Input;
 using Hush.Engine.Scenes;
 using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
-using Hunter = Hush.Game.Enemy.Enemy;
 using Hush.Tests.Support;
+using Hunter = Hush.Game.Enemy.Enemy;
 
 namespace Hush.Tests.Scenes;
 

@@ -12,7 +12,7 @@ namespace Hush.Benchmarks.Scenes;
 [MemoryDiagnoser]
 public class HouseFrameBenchmark
 {
-    private const int Frames = 2000;
+    private const int Frames = 3000;
     private const int Warmup = 2400;
     private HouseRun _run = null!;
 
@@ -28,7 +28,7 @@ public class HouseFrameBenchmark
     public void Frame()
     {
         float walked = _run.RunMeasuringHunters(Frames);
-        // 2,000 frames are 33 s of patrol: a hunter that did not cover a metre has stopped patrolling.
+        // 3,000 frames are 50 s of patrol: a hunter that did not cover a metre has stopped patrolling.
         if (walked < 1f) throw new InvalidOperationException($"A hunter walked only {walked:0.00} m in {Frames} frames.");
     }
 }

@@ -11,7 +11,7 @@ namespace Hush.Engine.Physics;
 /// The collider takes its layer from its object. Its size follows the object's scale. Changing the shape, the
 /// centre or the trigger flag at run time is allowed and takes effect at once.
 /// </remarks>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseWatcher
 {
     [LevelField("isTrigger")] private bool _isTrigger;
     [LevelField("center")] private Vector3 _center;
@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal PhysicsBody? OwnBody;
     internal Rigidbody? Body;
     internal long SeenPoseVersion = -1;
+    internal bool PoseQueued;
     internal Vector3 SeenScale;
 
     /// <summary>Creates the component.</summary>
@@ -73,6 +74,8 @@ public abstract class Collider : Component
         World?.RemoveCollider(this);
         World = null;
     }
+
+    void IPoseWatcher.OnPoseChanged(SceneObject obj) => World?.ColliderMoved(this);
 
     /// <summary>Rebuilds the physics shape after a change of dimensions.</summary>
     protected void ShapeChanged() => World?.RefreshCollider(this);

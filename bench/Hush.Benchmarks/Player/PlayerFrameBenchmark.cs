@@ -25,6 +25,7 @@ public class PlayerFrameBenchmark
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         AudioService.Install(_app, new NullAudioBackend());
         ContentSetup.LoadShared(_app);
+        _app.Scenes.AllowFixtures = true;
         if (!_app.Scenes.LoadScene("TestRoom")) throw new InvalidOperationException("TestRoom did not load.");
         _app.RunFrame(1f / 60f);
         _player = _app.ActiveScene!.FindObjectOfType<PlayerController>()!;

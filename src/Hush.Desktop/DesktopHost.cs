@@ -31,7 +31,14 @@ internal static class DesktopHost
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundBank.Default);
-        var app = HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
+        using var traceSink = OpenTrace(options.TraceFile);
+        var app = HostSetup.Create(host, a =>
+        {
+            a.Log.AddSink(new ConsoleLogSink());
+            if (traceSink is null) return;
+            a.Trace.AddSink(traceSink);
+            a.Log.AddSink(new TraceLogSink(a.Trace));
+        }, headless: false);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);
         AudioService.Install(app, audio, sounds.Result);
@@ -50,6 +57,22 @@ internal static class DesktopHost
         finally
         {
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static JsonLinesTraceSink? OpenTrace(string? file)
+    {
+        if (file is null) return null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            return new JsonLinesTraceSink(File.Create(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The trace file '{file}' cannot be written: {ex.Message}");
+            return null;
         }
     }
 

@@ -8,6 +8,12 @@ internal sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
+    /// <summary>Frames per second the window waits for at most; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; }
+
+    /// <summary>Write the trace (log lines, sounds, the view's turns) as JSON lines to this file.</summary>
+    public string? TraceFile { get; init; }
+
     /// <summary>Take a picture after <see cref="Frames"/> frames into this file, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -38,7 +38,7 @@ internal sealed class DesktopFrontEnd : IDisposable
         textures = TextureBank.Upload(synthesizedTextures.Result);
         forward = new ForwardRenderer(textures);
         Font = UiFont.Load();
-        Scenes = new SceneRenderer(forward) { Font = Font };
+        Scenes = new SceneRenderer(forward) { Font = Font, DebugView = options.DebugView };
         Scenes.OverlayPasses.Add(new InterfacePass(Font, textures));
         app.Input.Source = Input;
         window.FocusChanged += app.NotifyFocus;

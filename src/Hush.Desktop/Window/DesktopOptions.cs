@@ -8,6 +8,9 @@ internal sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
+    /// <summary>The debug overlay's view at start (F1 steps on from it).</summary>
+    public Hush.Engine.Rendering.DebugView DebugView { get; init; }
+
     /// <summary>Frames per second the window waits for at most; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; }
 

@@ -277,6 +277,8 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             "Unlit" => new SurfaceMaterial(texture, 1f, 0f, layer),
             "Emissive" => new SurfaceMaterial(texture, glow > 0 ? glow : 1f, 0.2f, layer),
+            // A negative light response tells the shader to draw glass onto the night.
+            "Window" => new SurfaceMaterial(texture, 0f, -1f, layer),
             _ => new SurfaceMaterial(texture, glow, 1f, layer),
         };
     }

@@ -39,6 +39,14 @@ internal static class DesktopHost
             a.Trace.AddSink(traceSink);
             a.Log.AddSink(new TraceLogSink(a.Trace));
         }, headless: false);
+        // A scene named on the command line must be one the game offers; the test scenes are the runner's.
+        if (host.Scene is { } named && !app.Scenes.BuildList.Contains(named))
+        {
+            Console.Error.WriteLine(app.Scenes.BuildList.IsFixture(named)
+                ? $"--scene {named}: a test scene; run it with --headless."
+                : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
+            return 2;
+        }
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);
         AudioService.Install(app, audio, sounds.Result);

@@ -8,7 +8,8 @@ using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Rendering;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Desktop;
 
@@ -30,7 +31,7 @@ internal static class DesktopHost
 
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
-        var sounds = Task.Run(() => SoundBank.Default);
+        var sounds = Task.Run(() => SoundCatalog.Default);
         using var traceSink = OpenTrace(options.TraceFile);
         var app = HostSetup.Create(host, a =>
         {

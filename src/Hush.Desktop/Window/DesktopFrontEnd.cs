@@ -1,6 +1,6 @@
+using System.Numerics;
 using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
-using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Rendering;
 using Raylib_cs;
@@ -77,21 +77,33 @@ internal sealed class DesktopFrontEnd : IDisposable
         TraceView();
 
         Raylib.BeginDrawing();
-        Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
-        counter.Tick();
-        if (window.ShowFrameCounter)
-            counter.Draw(Font, window.Width);
-        if (screenshotPath is not null)
-            ScreenCapture.Save(screenshotPath);
-        if (capture)
-            SaveScreenshot();
-        DrawNotice();
-        Raylib.EndDrawing();
+        try
+        {
+            Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
+            counter.Tick();
+            if (window.ShowFrameCounter)
+                counter.Draw(Font, window.Width);
+            if (screenshotPath is not null)
+                ScreenCapture.Save(screenshotPath);
+            if (capture)
+                SaveScreenshot();
+            DrawNotice();
+        }
+        catch (Exception ex)
+        {
+            // A fault in drawing costs this frame's picture, not the game.
+            app.Faults.Report(null, "drawing", ex);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
         FrameCount++;
     }
 
     public void Dispose()
     {
+        app.Faults.FlushRepeats();
         window.FocusChanged -= app.NotifyFocus;
         window.MinimizedChanged -= OnMinimized;
         if (ReferenceEquals(app.Input.Source, Input))

@@ -29,9 +29,6 @@ internal static class DesktopHost
         if (options.BenchRender)
             return RenderBench.Run(options, host);
 
-        // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
-        var textures = Task.Run(TextureBank.Synthesize);
-        var sounds = Task.Run(() => SoundCatalog.Default);
         using var traceSink = OpenTrace(options.TraceFile);
         var app = HostSetup.Create(host, a =>
         {
@@ -48,6 +45,9 @@ internal static class DesktopHost
                 : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
             return 2;
         }
+        // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
+        var textures = Task.Run(TextureBank.Synthesize);
+        var sounds = Task.Run(() => SoundCatalog.Default);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);
         AudioService.Install(app, audio, sounds.Result);
@@ -96,6 +96,7 @@ internal static class DesktopHost
 
     private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options)
     {
+        frontEnd.FixedDeltaTime = options.FrameSeconds;
         while (!frontEnd.ShouldClose)
         {
             bool last = options.ScreenshotPath is not null && frontEnd.FrameCount + 1 == options.Frames;

@@ -26,7 +26,7 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run a scene without a window at a fixed frame time." };
         var scene = new Option<string?>("--scene") { Description = "The scene to start in (a name from content/build.json); the build list's first by default." };
         var frames = new Option<int>("--frames") { Description = "Headless: frames to run.", DefaultValueFactory = _ => 600 };
-        var dt = new Option<float>("--dt") { Description = "Headless: seconds per frame.", DefaultValueFactory = _ => 1f / 60f };
+        var dt = new Option<float>("--dt") { Description = "Seconds per frame (headless; in the window a fixed frame time instead of the measured one).", DefaultValueFactory = _ => 1f / 60f };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
         var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
         var trace = new Option<string?>("--trace") { Description = "Write log lines, scene loads, settings writes and sounds (in the window also the view's turns) as JSON lines to this file." };
@@ -51,7 +51,11 @@ internal static class Program
             };
             if (!parse.GetValue(headless))
             {
-                WindowOptions = window.Read(parse) with { TraceFile = parse.GetValue(trace) };
+                WindowOptions = window.Read(parse) with
+                {
+                    TraceFile = parse.GetValue(trace),
+                    FrameSeconds = parse.GetResult(dt) is { Implicit: false } && parse.GetValue(dt) is > 0f and < 1f ? parse.GetValue(dt) : null,
+                };
                 if (WindowedRunner is { } windowed) return windowed(host);
                 output.WriteLine("Hush: the game window is not built yet; run with --headless --scene NAME.");
                 return 0;

@@ -14,6 +14,9 @@ internal sealed record DesktopOptions
     /// <summary>Frames per second the window waits for at most; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; }
 
+    /// <summary>A fixed frame time in seconds (--dt) instead of the measured one: a screenshot then shows a set moment.</summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Write the trace (log lines, sounds, the view's turns) as JSON lines to this file.</summary>
     public string? TraceFile { get; init; }
 

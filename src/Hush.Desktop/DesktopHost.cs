@@ -3,10 +3,12 @@ using System.Runtime.CompilerServices;
 using Hush.Desktop.Audio;
 using Hush.Desktop.Demo;
 using Hush.Desktop.Headless;
+using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Engine.Rendering;
 using Hush.Engine.Scenes.Generated;
 
@@ -31,8 +33,38 @@ internal static class DesktopHost
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundBank.Default);
-        var app = HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputFile), ScreenshotFrameSeconds, inputFile);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+        using var traceSink = options.TraceFile is { } traceFile ? new JsonLinesTraceSink(File.Create(traceFile)) : null;
+        var app = HostSetup.Create(host, a =>
+        {
+            a.Log.AddSink(new ConsoleLogSink());
+            if (traceSink is not null)
+            {
+                a.Trace.AddSink(traceSink);
+                a.Log.AddSink(new TraceLogSink(a.Trace));
+            }
+        }, headless: false);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
+        // A picture taken after N frames shows N/60 s of play, however fast the machine draws.
+        if (options.ScreenshotPath is not null) frontEnd.FixedDeltaTime = ScreenshotFrameSeconds;
+        ScriptedWindowInput? scripted = null;
+        if (script is not null)
+        {
+            scripted = new ScriptedWindowInput(frontEnd.Input, script);
+            app.Input.Source = scripted;
+        }
         var audio = RaylibAudioBackend.Open(app.Log);
         AudioService.Install(app, audio, sounds.Result);
         try
@@ -45,7 +77,7 @@ internal static class DesktopHost
                 app.Log.Info($"Scene '{sceneName ?? "(none)"}' has no camera to show: walking the generated demo house instead.");
                 app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
             }
-            return Loop(frontEnd, options);
+            return Loop(frontEnd, options, scripted, app);
         }
         finally
         {
@@ -62,12 +94,15 @@ internal static class DesktopHost
         return Loop(frontEnd, options);
     }
 
-    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options)
+    private const float ScreenshotFrameSeconds = 1f / 60f;
+
+    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options, ScriptedWindowInput? scripted = null, Application? app = null)
     {
         while (!frontEnd.ShouldClose)
         {
             bool last = options.ScreenshotPath is not null && frontEnd.FrameCount + 1 == options.Frames;
             frontEnd.RunFrame(last ? options.ScreenshotPath : null);
+            if (scripted is not null && app is not null) scripted.MakeDueCalls(app);
             if (frontEnd.FrameCount == 1)
                 Console.WriteLine($"First frame drawn {StartupMilliseconds():0} ms after start.");
             if (last)

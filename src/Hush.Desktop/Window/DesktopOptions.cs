@@ -13,6 +13,12 @@ internal sealed record DesktopOptions
 
     public int Frames { get; init; } = 60;
 
+    /// <summary>An input script played over the window's input; with a screenshot, frames run at a fixed 1/60 s.</summary>
+    public string? InputFile { get; init; }
+
+    /// <summary>Write the trace events as JSON lines to this file, as the headless runner does.</summary>
+    public string? TraceFile { get; init; }
+
     /// <summary>Run the render benchmark instead of the game.</summary>
     public bool BenchRender { get; init; }
 }

@@ -63,7 +63,7 @@ public class DesktopProgramTests
         var shot = Path.Combine(Path.GetTempPath(), $"hush-test-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "20", "--no-vsync");
+            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "330", "--no-vsync");
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");

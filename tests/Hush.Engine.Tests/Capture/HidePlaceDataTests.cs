@@ -33,6 +33,13 @@ public class HidePlaceDataTests
             var feet = place.outPlace!.Position - new Vector3(0f, 0.92f, 0f);
             Assert.True(navigation.FindNearestPoint(feet, 1f, out var outOnMesh), $"{place.Object.Name}: no floor where the player comes out");
             Assert.True(Vector2.Distance(new(feet.X, feet.Z), new(outOnMesh.X, outOnMesh.Z)) < 0.45f, $"{place.Object.Name}: the player comes out off the floor");
+
+            // Each place finds the level's player, whichever was made first, and lets him in and out.
+            var player = h.Find<Game.Player.PlayerController>();
+            place.Interact();
+            Assert.Same(place, player.hidePlace);
+            place.ExitHidePlace();
+            Assert.Null(player.hidePlace);
         }
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == Engine.Core.LogLevel.Error);
     }

@@ -5,15 +5,15 @@ namespace Hush.Benchmarks.Scenes;
 /// <summary>
 /// The demo house headless, the whole game frame: both hunters patrolling (sight, doors, navigation, animation),
 /// the player walking by scripted input, physics, visibility and the interface. Each iteration starts from a fresh
-/// load warmed past its first patrols, so no figure depends on where the last iteration left off; each invocation
-/// is <see cref="Frames"/> frames, and fails when a hunter stood still through them. The steady state must
-/// allocate nothing.
+/// load warmed for a minute of play (the wait pools full), so no figure depends on where the last iteration left
+/// off; each invocation is <see cref="Frames"/> frames, and fails when a hunter stood still through them. The
+/// steady state must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HouseFrameBenchmark
 {
     private const int Frames = 3000;
-    private const int Warmup = 2400;
+    private const int Warmup = 3600;
     private HouseRun _run = null!;
 
     [IterationSetup]

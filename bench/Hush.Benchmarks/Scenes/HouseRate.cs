@@ -4,12 +4,12 @@ namespace Hush.Benchmarks.Scenes;
 
 /// <summary>
 /// <c>house-rate [FRAMES]</c>: a quick figure without BenchmarkDotNet's rounds. Five runs, each on a fresh load
-/// warmed past its first patrols, each timing FRAMES frames; prints frames per second (best and median), the
+/// warmed for a minute of play, each timing FRAMES frames; prints frames per second (best and median), the
 /// bytes allocated on the main thread over all timed frames, and how far the slower hunter walked in a run.
 /// </summary>
 internal static class HouseRate
 {
-    private const int Warmup = 2400;
+    private const int Warmup = 3600;
 
     public static void Run(int frames)
     {

@@ -56,8 +56,9 @@ public class HouseFrameAllocationTests
             }
         }
 
-        // Warm up past the first patrols: waits pooled, paths grown, doors opened once.
-        for (int i = 0; i < 2400; i++) Frame();
+        // Warm up for a minute of play: both hunters have stood at waypoints together (each starts a wait per
+        // frame there, so the wait pools and the scheduler's lists reach their size), paths grown, doors opened.
+        for (int i = 0; i < 3600; i++) Frame();
         Array.Clear(walked);
 
         long allocated = Allocations.OverRun(Frame, frames: 10_000, warmup: 0);

@@ -54,7 +54,13 @@ public sealed partial class ClipLibrary
         var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         var texts = new List<(string Text, string Source)>();
-        foreach (var f in files) texts.Add((File.ReadAllText(f), Path.GetRelativePath(folder, f)));
+        foreach (var f in files)
+        {
+            var source = Path.GetRelativePath(folder, f);
+            if (new FileInfo(f).Length > Scenes.LevelLimits.MaxFileChars)
+                throw new FormatException($"{source}: larger than {Scenes.LevelLimits.MaxFileChars / (1024 * 1024)} MB; a clip file is far smaller.");
+            texts.Add((File.ReadAllText(f), source));
+        }
         Load(texts);
     }
 

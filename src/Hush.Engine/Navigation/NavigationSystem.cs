@@ -55,14 +55,49 @@ public sealed class NavigationSystem : SceneSystem
         foreach (var source in _sources)
             geometry.Add(source.WorldBox);
         _sources.Clear();
+        DropUnusableBoxes(geometry);
 
-        var mesh = NavMesh.Bake(geometry, BuildSettings);
+        NavMesh mesh;
+        try
+        {
+            mesh = NavMesh.Bake(geometry, BuildSettings);
+        }
+        catch (ArgumentException ex)
+        {
+            // The level's geometry cannot be baked (it spans too far): the scene runs without a walkable mesh.
+            Scene.App.Log.Error($"Navigation mesh of '{Scene.Name}' cannot be baked: {ex.Message} The hunters cannot walk.");
+            mesh = NavMesh.Bake(new NavGeometry(), BuildSettings);
+        }
         _mesh = mesh;
         _crowd.Mesh = mesh;
         foreach (var obstacle in _obstacles)
             obstacle.CarvedMesh = null;
         Scene.App.Log.Info($"Navigation mesh of '{Scene.Name}': {mesh.LivePolygonCount} polygons from {geometry.Boxes.Count} boxes in {mesh.BakeTime.TotalMilliseconds:F1} ms.");
         return mesh;
+    }
+
+    // A box of no size or far outside the world (a zero scale, a stray size in level data) would stop the bake or
+    // make it cover the whole world; it is left out with one line.
+    private void DropUnusableBoxes(NavGeometry geometry)
+    {
+        int dropped = 0;
+        for (int i = geometry.Boxes.Count - 1; i >= 0; i--)
+        {
+            var b = geometry.Boxes[i];
+            bool usable = b.HalfExtents.X > 0f && b.HalfExtents.Y > 0f && b.HalfExtents.Z > 0f &&
+                          Within(b.HalfExtents) && Within(b.Center);
+            if (usable) continue;
+            geometry.Boxes.RemoveAt(i);
+            dropped++;
+        }
+        if (dropped > 0)
+            Scene.App.Log.Warning($"Navigation mesh of '{Scene.Name}': {dropped} box(es) of no size or outside the world (±{Scenes.LevelLimits.WorldExtent}) left out.");
+    }
+
+    private static bool Within(Vector3 v)
+    {
+        const float extent = Scenes.LevelLimits.WorldExtent;
+        return MathF.Abs(v.X) <= extent && MathF.Abs(v.Y) <= extent && MathF.Abs(v.Z) <= extent;
     }
 
     /// <summary>Replaces <see cref="Geometry"/> with the given geometry and bakes.</summary>

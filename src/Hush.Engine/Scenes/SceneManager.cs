@@ -157,7 +157,7 @@ public sealed class SceneManager : ILevelServices
             return false;
         }
         if (BuildList.Contains(name)) return true;
-        _app.Log.Error($"Scene '{name}' is not in the build list ({BuildList.FileName}: {string.Join(", ", BuildList.Scenes)}); not loading it.");
+        _app.Log.Error($"Scene '{LevelJson.Clip(name)}' is not in the build list ({BuildList.FileName}: {string.Join(", ", BuildList.Scenes)}); not loading it.");
         return false;
     }
 
@@ -259,7 +259,7 @@ public sealed class SceneManager : ILevelServices
         {
             text = File.ReadAllText(path);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{path}: cannot be read: {ex.Message}");
         }

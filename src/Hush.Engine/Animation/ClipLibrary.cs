@@ -57,9 +57,14 @@ public sealed partial class ClipLibrary
         foreach (var f in files)
         {
             var source = Path.GetRelativePath(folder, f);
-            if (new FileInfo(f).Length > Scenes.LevelLimits.MaxFileChars)
-                throw new FormatException($"{source}: larger than {Scenes.LevelLimits.MaxFileChars / (1024 * 1024)} MB; a clip file is far smaller.");
-            texts.Add((File.ReadAllText(f), source));
+            try
+            {
+                texts.Add((IO.BoundedFile.ReadAllText(f, Scenes.LevelLimits.MaxFileChars), source));
+            }
+            catch (IOException ex)
+            {
+                throw new FormatException($"{source}: cannot be read: {ex.Message}.", ex);
+            }
         }
         Load(texts);
     }

@@ -38,14 +38,11 @@ public sealed class FolderContent : IContentSource
 
     /// <inheritdoc />
     /// <remarks>A path that leads outside the content folder reads as a missing file; a file larger than
-    /// <see cref="LevelLimits.MaxFileChars"/> bytes, or one that is not a regular file, is refused unread.</remarks>
+    /// <see cref="LevelLimits.MaxFileChars"/> bytes is refused after a bounded read.</remarks>
     public string? ReadText(string relativePath)
     {
         if (Inside(relativePath) is not { } full || !File.Exists(full)) return null;
-        var info = new FileInfo(full);
-        if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length > LevelLimits.MaxFileChars)
-            throw new IOException($"not a level file of at most {LevelLimits.MaxFileChars / (1024 * 1024)} MB");
-        return File.ReadAllText(full);
+        return IO.BoundedFile.ReadAllText(full, LevelLimits.MaxFileChars);
     }
 
     // Every name is checked before it becomes a path; this keeps even an unchecked one inside the folder.

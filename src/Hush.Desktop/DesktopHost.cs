@@ -25,6 +25,11 @@ internal static class DesktopHost
     /// </summary>
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return Program.ExitBadInput;
+        }
         if (options.BenchRender)
             return RenderBench.Run(options, host);
 

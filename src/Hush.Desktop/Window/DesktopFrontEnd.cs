@@ -76,13 +76,24 @@ internal sealed class DesktopFrontEnd : IDisposable
         if (screenshotPath is not null)
             ScreenCapture.Save(screenshotPath);
         if (capture)
+            SaveScreenshot();
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    // The data folder may be unusable (read-only, a file, a full disk): say so and play on.
+    private void SaveScreenshot()
+    {
+        var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
+        try
         {
-            var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
             ScreenCapture.Save(path);
             app.Log.Info($"Screenshot saved: {path}");
         }
-        Raylib.EndDrawing();
-        FrameCount++;
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"The screenshot could not be saved in the data folder '{app.DataFolder}': {ex.Message}");
+        }
     }
 
     public void Dispose()

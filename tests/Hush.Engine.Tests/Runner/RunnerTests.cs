@@ -49,10 +49,10 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void ASceneOutsideTheBuildListEndsTheRunWithCodeOne()
+    public void ASceneOutsideTheBuildListIsARefusalNotACrash()
     {
         var (code, _, error, trace) = Run("--scene", "Elsewhere", "--frames", "3");
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("'Elsewhere' is not in the build list", error);
         Assert.Contains(trace, e => e.GetProperty("kind").GetString() == "log" && e.GetProperty("message").GetString()!.Contains("Elsewhere"));
         Assert.DoesNotContain(trace, e => e.GetProperty("kind").GetString() == "scene");
@@ -76,11 +76,41 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--dt", "0")]
     [InlineData("--bogus")]
+    [InlineData("--dt", "0,5")] // a comma is not a decimal point: this must not run 5 s frames
+    [InlineData("--dt", "1e30")]
+    [InlineData("--dt", "NaN")]
+    [InlineData("--content-dir", "")]
+    [InlineData("--trace", "")]
+    [InlineData("--input", " ")]
+    [InlineData("--data-dir", "")]
     public void BadOptionsEndTheRunWithCodeTwo(params string[] options)
     {
         var error = new StringWriter();
         Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", .. options], new StringWriter(), error));
         Assert.NotEmpty(error.ToString());
+    }
+
+    [Fact]
+    public void AMissingContentFolderIsNamed()
+    {
+        var missing = Path.Combine(_dir, "no-such-content");
+        var (code, _, error, _) = Run("--content-dir", missing, "--scene", "Demo");
+        Assert.Equal(2, code);
+        Assert.Contains(missing, error);
+    }
+
+    [Fact]
+    public void ATraceThatCannotBeWrittenIsARefusalWithOneLine()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", "--frames", "2", "--trace", _dir, "--config-dir", _dir], output, error));
+        Assert.Contains("is a folder", error.ToString());
+
+        if (!File.Exists("/dev/full")) return;
+        error = new StringWriter();
+        Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", "--frames", "2", "--trace", "/dev/full", "--config-dir", _dir], output, error));
+        Assert.Contains("could not be written", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class InputScript : IInputSource
         if (t.Count >= 4 && t[^2] == "hold")
         {
             float seconds = ParseFloat(t[^1], "hold seconds");
+            if (!(seconds > 0f))
+                throw new FormatException($"hold {t[^1]}: hold for more than 0 seconds.");
             last = first + Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-6)) - 1;
             argEnd -= 2;
         }
@@ -120,10 +122,18 @@ public sealed class InputScript : IInputSource
             ? f
             : throw new FormatException($"'{text}' is not a frame number (frames count from 1).");
 
-    private static float ParseFloat(string text, string what) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            ? v
-            : throw new FormatException($"'{text}' is not a number ({what}).");
+    /// <summary>The largest axis value, mouse motion per frame or "hold" in seconds a script may give.</summary>
+    public const float MaxValue = 10_000f;
+
+    // Values are finite and bounded: NaN or 1e38 would reach the look and walk code and poison it for good.
+    private static float ParseFloat(string text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            throw new FormatException($"'{text}' is not a number ({what}).");
+        if (!float.IsFinite(v) || MathF.Abs(v) > MaxValue)
+            throw new FormatException($"'{text}' is out of range ({what}): give a number from -{MaxValue} to {MaxValue}.");
+        return v;
+    }
 
     private static int IndexOfComment(string line)
     {

@@ -44,6 +44,11 @@ public class InputScriptTests
     [InlineData("4-6 call Door.Open", "one frame")]
     [InlineData("4 call DoorOpen", "Component.Operation")]
     [InlineData("4 down \"Mouse X", "quote is not closed")]
+    [InlineData("4 axis Vertical NaN", "out of range")]
+    [InlineData("4 axis Vertical Infinity", "out of range")]
+    [InlineData("4 mouse 1e38 -1e38", "out of range")]
+    [InlineData("4 key space hold 1e30", "out of range")]
+    [InlineData("4 key space hold -1", "more than 0")]
     public void BadLinesAreNamed(string line, string problem)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("1 down Jump\n" + line, 0.02f, "run.txt"));

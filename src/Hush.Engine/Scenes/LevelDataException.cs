@@ -8,13 +8,16 @@ namespace Hush.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// The message is kept to one short line whatever the data hold: each quoted value ('...') is cut to
-/// <see cref="LevelLimits.QuoteChars"/> characters, control characters are shown as escapes, and the whole line is
-/// cut at <see cref="MaxMessageChars"/>.
+/// <see cref="LevelLimits.QuoteChars"/> characters and any unbroken word to 200, control characters are shown as
+/// escapes, and the whole line is cut at <see cref="MaxMessageChars"/>.
 /// </remarks>
 public sealed class LevelDataException : Exception
 {
     /// <summary>The longest message, in characters.</summary>
     public const int MaxMessageChars = 600;
+
+    // Long enough for any file path a message names.
+    private const int MaxWordChars = 200;
 
     /// <summary>Creates the error with its full message.</summary>
     public LevelDataException(string message) : base(Shorten(message)) { }
@@ -30,8 +33,15 @@ public sealed class LevelDataException : Exception
         if (message is null) return "Bad level data.";
         var sb = new StringBuilder(Math.Min(message.Length, MaxMessageChars + 8));
         int quoted = -1; // characters written inside the current '...' value, or -1 outside one
+        int run = 0; // characters of the current unbroken word (an unquoted type name is one)
         foreach (char c in message)
         {
+            run = char.IsWhiteSpace(c) ? 0 : run + 1;
+            if (run > MaxWordChars)
+            {
+                if (run == MaxWordChars + 1) sb.Append('…');
+                continue;
+            }
             if (sb.Length >= MaxMessageChars)
             {
                 sb.Append('…');

@@ -64,6 +64,27 @@ public class NavigationSceneTests
     private static readonly Vector3 North = new(1.5f, 0, 8);
 
     [Fact]
+    public void BoxesOfNoSizeOrFarAwayAreLeftOutOfTheBakeWithOneLine()
+    {
+        var level = new Level();
+        var log = new MemoryLogSink();
+        level.App.Log.AddSink(log);
+        var flat = level.Scene.CreateObject("Flat").AddComponent<NavMeshSource>();
+        flat.Size = Vector3.Zero;
+        var far = level.Scene.CreateObject("Far");
+        far.Position = new Vector3(-2147483649f, 0, 0);
+        far.AddComponent<NavMeshSource>();
+        var agent = level.Agent(new Vector3(2, 0, 2));
+        level.Start();
+
+        agent.SetDestination(new Vector3(8, 0, 2));
+        level.Run(0.5f);
+
+        Assert.True(agent.Velocity.X > 1f); // the rest of the level baked and is walked
+        Assert.Contains("2 box(es) of no size or outside the world", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+    }
+
+    [Fact]
     public void AgentMovesAndTurnsItsObjectToTheDestination()
     {
         var level = new Level();

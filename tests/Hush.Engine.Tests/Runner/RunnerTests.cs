@@ -90,6 +90,26 @@ public sealed class RunnerTests : IDisposable
         Assert.NotEmpty(error.ToString());
     }
 
+    [Theory]
+    [InlineData("clips/doors.json", """{ "name": "DoorOpenA", "tracks": [ { "path": 0, "property": "rotation", "keys": [ [0, [0, 0, 0]] ] } ] }""", "content/clips/doors.json: a value has the wrong kind")]
+    [InlineData("clips/hunter.json", """{ "name": "HunterWalk", "length": "NaN" }""", "content/clips/hunter.json: clip 'HunterWalk', length: \"NaN\" is not a finite number")]
+    [InlineData("layers.json", """{ "layers": [ { "number": 3 } ] }""", "content/layers.json: layers[0]: each layer is written")]
+    [InlineData("build.json", """{ "scenes": [ ] }""", "content/build.json: the build list names no scene")]
+    public void ABadSharedFileStopsTheStartWithItsOwnMessage(string file, string text, string expected)
+    {
+        var content = Support.GameContent.CopyTo(Path.Combine(_dir, "content"));
+        File.WriteAllText(Path.Combine(content, file), text);
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(["--headless", "--frames", "2", "--content-dir", content, "--config-dir", _dir, "--data-dir", _dir], output, error);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("cannot be set from level data", line); // not the follow-on fault in a scene
+    }
+
     [Fact]
     public void AMissingContentFolderIsNamed()
     {

@@ -19,6 +19,7 @@ public sealed class NavigationSystem : SceneSystem
     private readonly List<NavMeshAgent> _agents = [];
     private readonly List<NavObstacle> _obstacles = [];
     private readonly List<NavMeshSource> _sources = [];
+    private readonly HashSet<NavObstacle> _unusableObstacles = [];
     private NavMesh? _mesh;
 
     /// <summary>The agent's size and abilities for the bake.</summary>
@@ -83,16 +84,16 @@ public sealed class NavigationSystem : SceneSystem
         int dropped = 0;
         for (int i = geometry.Boxes.Count - 1; i >= 0; i--)
         {
-            var b = geometry.Boxes[i];
-            bool usable = b.HalfExtents.X > 0f && b.HalfExtents.Y > 0f && b.HalfExtents.Z > 0f &&
-                          Within(b.HalfExtents) && Within(b.Center);
-            if (usable) continue;
+            if (IsUsable(geometry.Boxes[i])) continue;
             geometry.Boxes.RemoveAt(i);
             dropped++;
         }
         if (dropped > 0)
             Scene.App.Log.Warning($"Navigation mesh of '{Scene.Name}': {dropped} box(es) of no size or outside the world (±{Scenes.LevelLimits.WorldExtent}) left out.");
     }
+
+    private static bool IsUsable(NavBox b) =>
+        b.HalfExtents.X > 0f && b.HalfExtents.Y > 0f && b.HalfExtents.Z > 0f && Within(b.HalfExtents) && Within(b.Center);
 
     private static bool Within(Vector3 v)
     {
@@ -179,11 +180,12 @@ public sealed class NavigationSystem : SceneSystem
     /// <inheritdoc/>
     protected internal override void OnSceneUnloaded()
     {
+        _unusableObstacles.Clear();
         _agents.Clear();
         _obstacles.Clear();
     }
 
-    private static void UpdateCarve(NavObstacle obstacle, NavMesh mesh)
+    private void UpdateCarve(NavObstacle obstacle, NavMesh mesh)
     {
         bool wanted = obstacle.Carving && obstacle.IsActiveAndEnabled;
         bool moved = obstacle.CarvedMesh != null && obstacle.CarvedPose != obstacle.Object.PoseVersion;
@@ -191,7 +193,15 @@ public sealed class NavigationSystem : SceneSystem
             Uncarve(obstacle);
         if (wanted && obstacle.CarvedMesh == null)
         {
-            obstacle.Handle = mesh.AddObstacle(obstacle.WorldBox);
+            var box = obstacle.WorldBox;
+            if (!IsUsable(box))
+            {
+                // An obstacle of no size (a zero scale or size in level data) cuts nothing; said once.
+                if (_unusableObstacles.Add(obstacle))
+                    Scene.App.Log.Warning($"Navigation obstacle on '{obstacle.Object.Name}' has no size or lies outside the world; it cuts nothing.");
+                return;
+            }
+            obstacle.Handle = mesh.AddObstacle(box);
             obstacle.CarvedMesh = mesh;
             obstacle.CarvedPose = obstacle.Object.PoseVersion;
         }

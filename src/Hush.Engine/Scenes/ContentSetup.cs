@@ -56,11 +56,17 @@ public static class ContentSetup
         if (app.Scenes.Content is not { } content || !content.Exists(InputBindingsFile)) return;
         try
         {
-            app.Input.Bindings = InputBindings.Parse(content.ReadText(InputBindingsFile) ?? "{}");
+            var text = content.ReadText(InputBindingsFile) ?? "{}";
+            LevelJson.Scan(text, content.Describe(InputBindingsFile));
+            app.Input.Bindings = InputBindings.Parse(text);
         }
-        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException)
+        catch (LevelDataException ex)
         {
-            app.Log.Error($"{content.Describe(InputBindingsFile)}: {ex.Message} Using the default bindings.");
+            app.Log.Error($"{ex.Message} Using the default bindings.");
+        }
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            app.Log.Error(LevelDataException.Shorten($"{content.Describe(InputBindingsFile)}: {ex.Message} Using the default bindings."));
         }
     }
 }

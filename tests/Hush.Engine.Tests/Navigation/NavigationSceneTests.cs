@@ -74,6 +74,10 @@ public class NavigationSceneTests
         var far = level.Scene.CreateObject("Far");
         far.Position = new Vector3(-2147483649f, 0, 0);
         far.AddComponent<NavMeshSource>();
+        var flatDoor = level.Scene.CreateObject("FlatDoor");
+        flatDoor.Position = new Vector3(8.5f, 1, 5);
+        flatDoor.LocalScale = new Vector3(1, 0, 1);
+        flatDoor.AddComponent<NavObstacle>();
         var agent = level.Agent(new Vector3(2, 0, 2));
         level.Start();
 
@@ -81,7 +85,10 @@ public class NavigationSceneTests
         level.Run(0.5f);
 
         Assert.True(agent.Velocity.X > 1f); // the rest of the level baked and is walked
-        Assert.Contains("2 box(es) of no size or outside the world", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+        var warnings = log.Lines.FindAll(l => l.Level == LogLevel.Warning);
+        Assert.Equal(2, warnings.Count); // once each, not every frame
+        Assert.Contains("2 box(es) of no size or outside the world", warnings[0].Message);
+        Assert.Contains("obstacle on 'FlatDoor' has no size", warnings[1].Message);
     }
 
     [Fact]

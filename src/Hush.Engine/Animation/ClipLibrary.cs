@@ -41,8 +41,8 @@ public sealed partial class ClipLibrary
     public void Install(AssetRegistry assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        assets.AddResolver(FindClip);
-        assets.AddResolver(FindController);
+        assets.AddResolver(FindClip, () => _clips.Keys);
+        assets.AddResolver(FindController, () => _controllers.Keys);
     }
 
     /// <summary>Loads every .json file below <paramref name="folder"/> (clips first, so state machines may name clips of any file).</summary>

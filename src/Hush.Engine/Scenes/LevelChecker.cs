@@ -135,7 +135,8 @@ internal sealed partial class LevelChecker
         if (IsEmpty(node)) return ConstantPlan.Null;
         if (!LevelJson.IsString(node)) throw site.Fail($"expected the name of a {type.Name}, found {LevelJson.Describe(node)}");
         var name = node!.GetValue<string>();
-        var asset = _services.Assets.Resolve(type, name) ?? throw site.Fail($"unknown {type.Name} '{name}'");
+        var asset = _services.Assets.Resolve(type, name)
+            ?? throw site.Fail($"unknown {type.Name} '{name}'{NameSuggestions.DidYouMean(NameSuggestions.Nearest(name, _services.Assets.Names(type)))}");
         return new ConstantPlan(asset);
     }
 

@@ -61,6 +61,11 @@ internal static class DesktopHost
     /// <summary>Runs <paramref name="app"/>'s active scene (the demo house when none) in a window; for tools and tests.</summary>
     public static int Run(DesktopOptions options, Application app)
     {
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return Program.ExitBadInput;
+        }
         using var frontEnd = new DesktopFrontEnd(options, app);
         if (app.ActiveScene is null)
             app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));

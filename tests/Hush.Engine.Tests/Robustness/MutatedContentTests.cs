@@ -74,8 +74,6 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
                          $"slowest {slowest.Time.TotalMilliseconds:0} ms ({slowest.Mutant}).");
         foreach (var group in all.GroupBy(r => r.Mutant.Kind).OrderBy(g => g.Key))
             output.WriteLine($"  {group.Key}: {group.Count(r => r.Outcome == Outcome.Refused)} refused, {group.Count(r => r.Outcome == Outcome.LoadedClean)} clean, {group.Count(r => r.Outcome == Outcome.LoadedWithError)} with an error");
-        foreach (var r in all.Where(r => r.Outcome != Outcome.Refused && (r.Outcome == Outcome.LoadedWithError || r.Mutant.Kind.Contains("1e400") || r.Mutant.Kind.Contains("huge"))))
-            output.WriteLine($"DEBUG {r.Mutant} {r.Outcome}: {r.Error.Split('\n')[0]}");
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Take(20)));
         Assert.Equal(count, all.Count);
     }

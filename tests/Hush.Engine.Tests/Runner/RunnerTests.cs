@@ -134,6 +134,26 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void WindowOptionsAreCheckedBeforeAWindowIsTried()
+    {
+        var before = Program.WindowedRunner;
+        Program.WindowedRunner = _ => throw new InvalidOperationException("no window in a test");
+        try
+        {
+            foreach (var options in (string[][])[["--screenshot", ""], ["--screenshot", _dir], ["--width", "0"], ["--height", "100000"]])
+                Assert.Equal(2, Program.Run(options, new StringWriter(), new StringWriter()));
+            // What is not input is a crash, and says so.
+            var error = new StringWriter();
+            Assert.Equal(1, Program.Run([], new StringWriter(), error));
+            Assert.Contains("crashed", error.ToString());
+        }
+        finally
+        {
+            Program.WindowedRunner = before;
+        }
+    }
+
+    [Fact]
     public void WithoutHeadlessTheWindowedGameGetsTheSameOptions()
     {
         var before = Program.WindowedRunner;

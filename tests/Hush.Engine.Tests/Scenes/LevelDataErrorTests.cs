@@ -93,6 +93,8 @@ public class LevelDataErrorTests
     [InlineData("""{ "objects": [ { "name": "A", "position": [0, -2147483649, 0] } ] }""", "\"position\" [0, -2147483648, 0] lies outside the world")]
     [InlineData("""{ "objects": [ { "name": "A", "scale": [1, 0, 1] } ] }""", "\"scale\" [1, 0, 1] must be non-zero")]
     [InlineData("""{ "objects": [ { "name": "A", "scale": 20000 } ] }""", "within ±10000")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "fields": { "size": [1, 0, 1] } } ] } ] }""", "component BoxCollider, field 'size': 0 is out of range: each axis lies from 0.0001 to 20000")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NavMeshAgent", "fields": { "Speed": -2 } } ] } ] }""", "field 'Speed': -2 is out of range: the value lies from 0 to 100000")]
     [InlineData("""{ "objects": [ { "template": "../../../../../tmp/evil" } ] }""", "template '../../../../../tmp/evil': an asset name is a plain name")]
     [InlineData("""{ "objects": [ { "template": "/etc/passwd" } ] }""", "not a path out of the content folder")]
     [InlineData("""{ "objects": [ { "template": "C:\\evil" } ] }""", "not ':'")]
@@ -130,6 +132,7 @@ public class LevelDataErrorTests
             ($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName}}" } ] } ] }""", "longer than 4096 characters"),
             ($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName[..4000]}}" } ] } ] }""", "unknown component type 'QQQ"),
             ($$"""{ "objects": [ { "name": "A", "components": [ {{manyComponents}} ] } ] }""", "an object holds at most 64"),
+            ($$"""{ "objects": [ { "name": "{{new string('N', LevelLimits.MaxFileChars)}}" } ] }""", "a level file holds at most 8 MB"),
         })
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();

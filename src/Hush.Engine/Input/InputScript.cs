@@ -13,7 +13,7 @@ namespace Hush.Engine.Input;
 /// 200 call Door.InteractDoor 1
 /// </code>
 /// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
-/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make.
+/// for S seconds at the run's frame time. Values are finite and within ±<see cref="MaxValue"/>. Calls are kept in <see cref="Calls"/> for the runner to make.
 /// </summary>
 public sealed class InputScript : IInputSource
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Hush.Engine.Core;
+using Hush.Engine.IO;
 
 namespace Hush.Engine.Settings;
 
@@ -139,38 +140,14 @@ public sealed class SettingsStore
     {
         // A file that could not be read is left alone: writing over it would lose what it holds.
         if (FilePath is null || _keepFile) return;
-        var temp = FilePath + ".tmp";
-        try
+        if (AtomicFile.TryWriteAllBytes(FilePath, Serialize(), out var error))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
             _writeFailed = false;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            if (_writeFailed) return;
-            _writeFailed = true;
-            _log?.Warning($"Settings could not be written to '{FilePath}': {ex.Message}. They are kept for this run only.");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing to do: a stale temporary file is overwritten next time.
-        }
+        if (_writeFailed) return;
+        _writeFailed = true;
+        _log?.Warning($"Settings could not be written to '{FilePath}': {error}. They are kept for this run only.");
     }
 
     private byte[] Serialize()
@@ -220,7 +197,7 @@ public sealed class SettingsStore
         string text;
         try
         {
-            text = IO.BoundedFile.ReadAllText(FilePath, MaxFileBytes);
+            text = BoundedFile.ReadAllText(FilePath, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
-using Hush.Engine.Scenes;
 using Hush.Desktop.Headless;
 using Hush.Desktop.Window;
+using Hush.Engine.Scenes;
 
 namespace Hush.Desktop;
 

@@ -1,6 +1,6 @@
 using Hush.Engine.Core;
-using Hush.Engine.IO;
 using Hush.Engine.Input;
+using Hush.Engine.IO;
 
 namespace Hush.Desktop.Headless;
 

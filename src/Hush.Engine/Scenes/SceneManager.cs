@@ -257,7 +257,7 @@ public sealed class SceneManager : ILevelServices
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = IO.BoundedFile.ReadAllText(path, LevelLimits.MaxFileChars);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

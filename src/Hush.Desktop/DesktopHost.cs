@@ -8,7 +8,8 @@ using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Rendering;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Desktop;
 
@@ -35,7 +36,7 @@ internal static class DesktopHost
 
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
-        var sounds = Task.Run(() => SoundBank.Default);
+        var sounds = Task.Run(() => SoundCatalog.Default);
         var app = HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);

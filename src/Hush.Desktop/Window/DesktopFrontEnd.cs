@@ -69,15 +69,26 @@ internal sealed class DesktopFrontEnd : IDisposable
         Input.ApplyCursor(app.Input);
 
         Raylib.BeginDrawing();
-        Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
-        counter.Tick();
-        if (window.ShowFrameCounter)
-            counter.Draw(Font, window.Width);
-        if (screenshotPath is not null)
-            ScreenCapture.Save(screenshotPath);
-        if (capture)
-            SaveScreenshot();
-        Raylib.EndDrawing();
+        try
+        {
+            Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
+            counter.Tick();
+            if (window.ShowFrameCounter)
+                counter.Draw(Font, window.Width);
+            if (screenshotPath is not null)
+                ScreenCapture.Save(screenshotPath);
+            if (capture)
+                SaveScreenshot();
+        }
+        catch (Exception ex)
+        {
+            // A fault in drawing costs this frame's picture, not the game.
+            app.Faults.Report(null, "drawing", ex);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
         FrameCount++;
     }
 
@@ -98,6 +109,7 @@ internal sealed class DesktopFrontEnd : IDisposable
 
     public void Dispose()
     {
+        app.Faults.FlushRepeats();
         window.FocusChanged -= app.NotifyFocus;
         window.MinimizedChanged -= OnMinimized;
         if (ReferenceEquals(app.Input.Source, Input))

@@ -291,10 +291,6 @@ public sealed partial class SceneObject
         _parent = null;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
-
-    internal void SetActiveInHierarchyForLoad(bool value) => _activeInHierarchy = value;
-
     internal void RecomputeActiveWithoutNotify()
     {
         _activeInHierarchy = _activeSelf && (_parent is null || _parent._activeInHierarchy);

@@ -138,7 +138,7 @@ public sealed class MeshRenderer : Component
             }
             catch (Exception ex)
             {
-                App.Log.Error($"{listener.GetType().Name} on '{Object.Path}' failed in its visibility step: {ex.Message}");
+                App.Faults.Report(listener, "visibility step", ex);
             }
         }
         listeners.Clear();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hush.Engine.Rendering;
-using static Hush.Engine.Scenes.Generated.House;
+using static Hush.Game.Content.Generated.House;
 
-namespace Hush.Engine.Scenes.Generated;
+namespace Hush.Game.Content.Generated;
 
 public sealed partial class HouseGenerator
 {

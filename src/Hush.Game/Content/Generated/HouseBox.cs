@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Rendering;
 
-namespace Hush.Engine.Scenes.Generated;
+namespace Hush.Game.Content.Generated;
 
 /// <summary>What a box of the generated house is made of; the front end picks a texture and a glow for each.</summary>
 public enum HouseSurface

@@ -1,6 +1,6 @@
-namespace Hush.Engine.Audio;
+namespace Hush.Game.Content.Sounds;
 
-/// <summary>Names of the clips in the synthesized <see cref="SoundBank"/>, as level data refers to them.</summary>
+/// <summary>Names of the clips in the game's synthesized bank (<see cref="SoundCatalog"/>), as level data refers to them.</summary>
 public static class SoundNames
 {
     /// <summary>Number of wooden footstep variants, named "footstep_wood_1" upward.</summary>
@@ -53,6 +53,9 @@ public static class SoundNames
 
     /// <summary>A box of ammunition picked up.</summary>
     public const string AmmoPickup = "ammo_pickup";
+
+    /// <summary>A vase shattering on the floor.</summary>
+    public const string VaseShatter = "vase_shatter";
 
     /// <summary>The name of a wooden footstep variant.</summary>
     /// <param name="variant">1 to <see cref="FootstepWoodVariants"/>.</param>

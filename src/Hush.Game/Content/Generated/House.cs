@@ -2,7 +2,7 @@ using System.Numerics;
 using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
 
-namespace Hush.Engine.Scenes.Generated;
+namespace Hush.Game.Content.Generated;
 
 /// <summary>
 /// A house made by <see cref="HouseGenerator"/>: a 4 by 3 grid of 5 m rooms per floor, and with two floors a
@@ -94,23 +94,6 @@ public sealed class House
                 geometry.Add(new NavBox(box.Center, box.Size * 0.5f, box.Rotation, box.Role == HouseBoxRole.Ground));
         }
         return geometry;
-    }
-
-    /// <summary>
-    /// Adds the boxes to <paramref name="space"/> as static bodies and returns how many: all of them, or without the
-    /// dressing (books, frames, skirting boards, bedding) when <paramref name="withDetail"/> is false.
-    /// </summary>
-    internal int AddTo(PhysicsSpace space, bool withDetail = true)
-    {
-        ArgumentNullException.ThrowIfNull(space);
-        int added = 0;
-        foreach (var box in Boxes)
-        {
-            if (!withDetail && box.Role == HouseBoxRole.Detail) continue;
-            space.CreateBody(BodyKind.Static, box.Center, box.Rotation).AddBox(box.Size);
-            added++;
-        }
-        return added;
     }
 
     /// <summary>A point inside the house between knee and head height on any floor, away from the outer walls.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hush.Engine.Rendering;
-using static Hush.Engine.Scenes.Generated.House;
+using static Hush.Game.Content.Generated.House;
 
-namespace Hush.Engine.Scenes.Generated;
+namespace Hush.Game.Content.Generated;
 
 /// <summary>
 /// Builds the generated house of about 600 boxes a floor: furnished rooms joined by doorways, lamps and moonlit

@@ -1,4 +1,6 @@
-namespace Hush.Engine.Audio.Synthesis;
+using Hush.Engine.Audio.Synthesis;
+
+namespace Hush.Game.Content.Sounds;
 
 internal static partial class SoundRecipes
 {

@@ -16,15 +16,28 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan s_caseLimit = TimeSpan.FromSeconds(2);
 
-    // The scene that reads each file; the build list is run from its own start scene.
-    private static string? SceneFor(string file) => file switch
+    // The scene that reads each file: a scene itself; for a template the smallest scene that uses it (directly or
+    // through other templates); the hunter floor for the shared files (it has the hunter, its door and the player,
+    // so every clip, the layers and the bindings); the build list runs from its own start scene.
+    private static string? SceneFor(string file, IReadOnlyDictionary<string, string> texts)
     {
-        _ when file.StartsWith("scenes/", StringComparison.Ordinal) => Path.GetFileNameWithoutExtension(file),
-        "templates/Player.json" => "TestRoom",
-        "templates/house-door.json" => "House",
-        "build.json" => null,
-        _ => "hunter-floor", // the hunter, its door, the player: every clip, the layers, the bindings
-    };
+        if (file == "build.json") return null;
+        if (file.StartsWith("scenes/", StringComparison.Ordinal)) return Path.GetFileNameWithoutExtension(file);
+        if (!file.StartsWith("templates/", StringComparison.Ordinal)) return "hunter-floor";
+        var wanted = new HashSet<string>(StringComparer.Ordinal) { Path.GetFileNameWithoutExtension(file) };
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (var (other, text) in texts)
+                if (other.StartsWith("templates/", StringComparison.Ordinal) && wanted.Any(t => Uses(text, t)))
+                    grew |= wanted.Add(Path.GetFileNameWithoutExtension(other));
+        }
+        return texts.Where(e => e.Key.StartsWith("scenes/", StringComparison.Ordinal) && wanted.Any(t => Uses(e.Value, t)))
+            .OrderBy(e => e.Value.Length).Select(e => Path.GetFileNameWithoutExtension(e.Key)).FirstOrDefault() ?? "hunter-floor";
+    }
+
+    private static bool Uses(string text, string template) =>
+        System.Text.RegularExpressions.Regex.IsMatch(text, $"\"template\"\\s*:\\s*\"{System.Text.RegularExpressions.Regex.Escape(template)}\"");
 
     private enum Outcome { Refused, LoadedClean, LoadedWithError }
 
@@ -42,6 +55,7 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
         var texts = files.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(GameContent.Folder, f)));
         var mutants = Enumerable.Range(0, count).Select(i => mutator.Next(i, files[i % files.Count], texts[files[i % files.Count]])).ToList();
 
+        var scenes = files.ToDictionary(f => f, f => SceneFor(f, texts));
         var results = new ConcurrentBag<Result>();
         var failures = new ConcurrentBag<string>();
         var root = Path.Combine(Path.GetTempPath(), "hush-mutants-" + Guid.NewGuid().ToString("N"));
@@ -55,7 +69,7 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
                 var config = Path.Combine(root, $"w{w}", "config");
                 for (int i = w; i < mutants.Count; i += workers)
                 {
-                    var result = Run(mutants[i], content, config, failures);
+                    var result = Run(mutants[i], scenes[mutants[i].File], content, config, failures);
                     if (result is not null) results.Add(result);
                     File.WriteAllText(Path.Combine(content, mutants[i].File), texts[mutants[i].File]);
                 }
@@ -78,10 +92,9 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
         Assert.Equal(count, all.Count);
     }
 
-    private static Result? Run(Mutant mutant, string content, string config, ConcurrentBag<string> failures)
+    private static Result? Run(Mutant mutant, string? scene, string content, string config, ConcurrentBag<string> failures)
     {
         File.WriteAllBytes(Path.Combine(content, mutant.File), mutant.Bytes);
-        var scene = SceneFor(mutant.File);
         string[] args = ["--headless", "--frames", "3", "--content-dir", content, "--config-dir", config, "--data-dir", config, .. scene is null ? (string[])[] : ["--scene", scene]];
         var stdout = new StringWriter();
         var stderr = new StringWriter();

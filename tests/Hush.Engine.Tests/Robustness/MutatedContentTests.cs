@@ -52,9 +52,10 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
         // The mutants are made up front, in order, so a seed names the same set however the runs are spread.
         var mutator = new ContentMutator(seed);
         var texts = GameContent.LevelFiles.ToDictionary(f => f, f => File.ReadAllText(Path.Combine(GameContent.Folder, f)));
-        // A scene outside the build list cannot be run by name (the runner refuses it unread): its mutants test nothing.
-        var built = System.Text.Json.Nodes.JsonNode.Parse(texts["build.json"], documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!["scenes"]!
-            .AsArray().Select(n => $"scenes/{n!.GetValue<string>()}.json").ToHashSet();
+        // A scene outside the build list (its scenes and its test scenes) cannot be run by name (the runner refuses it unread): its mutants test nothing.
+        var list = System.Text.Json.Nodes.JsonNode.Parse(texts["build.json"], documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var built = ((string[])["scenes", "fixtures"]).SelectMany(key => list[key]?.AsArray() ?? [])
+            .Select(n => $"scenes/{n!.GetValue<string>()}.json").ToHashSet();
         var files = GameContent.LevelFiles.Where(f => !f.StartsWith("scenes/", StringComparison.Ordinal) || built.Contains(f)).ToList();
         var mutants = Enumerable.Range(0, count).Select(i => mutator.Next(i, files[i % files.Count], texts[files[i % files.Count]])).ToList();
 

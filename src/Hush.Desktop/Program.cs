@@ -47,7 +47,7 @@ internal static class Program
             CustomParser = ParseSeconds,
         };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
-        var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
+        var input = new Option<string?>("--input") { Description = "Input script (headless, or over the window's input), a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
         var trace = new Option<string?>("--trace") { Description = "Write log lines, scene loads, settings writes and sounds (in the window also the view's turns) as JSON lines to this file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (else $HUSH_DATA_DIR, $XDG_DATA_HOME/hush, ~/.local/share/hush)." };
         var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };
@@ -86,6 +86,7 @@ internal static class Program
             {
                 WindowOptions = window.Read(parse) with
                 {
+                    InputFile = parse.GetValue(input),
                     TraceFile = parse.GetValue(trace),
                     FrameSeconds = parse.GetResult(dt) is { Implicit: false } && parse.GetValue(dt) is > 0f and < 1f ? parse.GetValue(dt) : null,
                 };

@@ -31,6 +31,12 @@ public sealed partial class Enemy
             EnemySetDestination(Object.Position);
             WaitPatrolTime(0);
         }
+        else if (wpID != -1 && AgentCannotReach(points[wpID].Position))
+        {
+            // It would stand at the end of its path for good: pass the point over and choose again next frame.
+            ReportUnreachable(wpID, "cannot be reached; choosing another");
+            wpID = -1;
+        }
     }
 
     public void WaitPatrolTime(int state) => StartRoutine(RentWait(EnemyWaitKind.PatrolTime, patrolTime, state));

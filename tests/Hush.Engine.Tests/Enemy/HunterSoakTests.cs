@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Numerics;
+using Hush.Engine.Navigation;
+using Hush.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace Hush.Tests.Enemy;
+
+// The shipped scenes with hunters, run for a stretch of game time with nobody at the keys and with a player who
+// wanders at random: no hunter may stand still for long unless it is catching or at a hiding place.
+// HUSH_SOAK_MINUTES sets the game time of each run (the suite keeps it short).
+public class HunterSoakTests(ITestOutputHelper output)
+{
+    private const float FrameSeconds = 1f / 60f;
+    private const float LongestAllowedStand = 30f;
+
+    private static float Minutes =>
+        float.TryParse(Environment.GetEnvironmentVariable("HUSH_SOAK_MINUTES"), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0f
+            ? m
+            : 1.5f;
+
+    [Theory]
+    [InlineData("House", false, 0)]
+    [InlineData("House", true, 0)]
+    [InlineData("hunter-floor", false, 3)]
+    [InlineData("hunter-floor", true, 3)]
+    public void NoHunterStandsStillForLong(string scene, bool wander, int seed)
+    {
+        using var h = new GameHarness(FrameSeconds, seed);
+        Assert.True(h.App.Scenes.LoadScene(scene));
+        h.Step();
+        var hunters = new List<Game.Enemy.Enemy>();
+        h.Scene.FindObjectsOfType(hunters);
+        var watches = hunters.Select(e => new HunterWatch(e)).ToList();
+        Assert.Equal(2, watches.Count);
+        var walker = new RandomWalker(seed + 11);
+
+        int frames = (int)(Minutes * 60f / FrameSeconds);
+        for (int i = 0; i < frames; i++)
+        {
+            if (wander) walker.Drive(h.Input, i);
+            h.Step();
+            foreach (var w in watches) w.Observe(h.App.Time.Time);
+        }
+
+        foreach (var w in watches)
+            output.WriteLine($"{scene} {(wander ? "wandering" : "no input")}, {Minutes} min: {w}");
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == Hush.Engine.Core.LogLevel.Error);
+        foreach (var w in watches)
+        {
+            Assert.True(w.LongestStand <= LongestAllowedStand, $"{scene}: {w}");
+            Assert.True(w.WayPointsReached >= Minutes, $"{scene}: {w}");
+        }
+    }
+
+    /// <summary>Holds a random walk and turn for a second or so at a time, as a restless player would.</summary>
+    private sealed class RandomWalker(int seed)
+    {
+        private readonly Random _random = new(seed);
+        private float _turn;
+
+        public void Drive(HeldInput input, int frame)
+        {
+            if (frame % 40 == 0)
+            {
+                input.Axis("Vertical", _random.NextSingle() * 2f - 0.6f);
+                input.Axis("Horizontal", _random.NextSingle() * 2f - 1f);
+                _turn = (_random.NextSingle() - 0.5f) * 12f;
+            }
+            input.Mouse(_turn, 0f);
+        }
+    }
+
+    /// <summary>Measures how long one hunter stands in one place and counts the waypoints it reaches.</summary>
+    private sealed class HunterWatch(Game.Enemy.Enemy hunter)
+    {
+        // Moving less than this from where it stood counts as standing.
+        private const float Still = 0.3f;
+
+        private readonly NavMeshAgent _agent = hunter.GetComponent<NavMeshAgent>()!;
+        private Vector3 _anchor = hunter.Object.Position;
+        private double _since;
+        private bool _atWayPoint;
+        private Vector3 _longestAt;
+
+        public double LongestStand { get; private set; }
+
+        public int WayPointsReached { get; private set; }
+
+        public void Observe(double time)
+        {
+            var at = hunter.Object.Position;
+            // Catching and standing at a hiding place stop the agent on purpose.
+            bool excused = !_agent.Enabled || hunter.SearchState == 2;
+            if (excused || Vector2.Distance(new(at.X, at.Z), new(_anchor.X, _anchor.Z)) > Still)
+            {
+                _anchor = at;
+                _since = time;
+            }
+            else if (time - _since > LongestStand)
+            {
+                LongestStand = time - _since;
+                _longestAt = at;
+            }
+
+            var points = hunter.wayPoints!;
+            bool atWayPoint = hunter.WpID > 0 && Vector3.Distance(at, points[hunter.WpID].Position) <= _agent.StoppingDistance;
+            if (atWayPoint && !_atWayPoint) WayPointsReached++;
+            _atWayPoint = atWayPoint;
+        }
+
+        public override string ToString() => FormattableString.Invariant(
+            $"{hunter.Object.Name}: longest stand {LongestStand:0.0} s at ({_longestAt.X:0.0}, {_longestAt.Z:0.0}), {WayPointsReached} waypoints reached");
+    }
+}

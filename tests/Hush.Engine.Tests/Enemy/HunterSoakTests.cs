@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Tests.Harness;
 using Xunit.Abstractions;
@@ -45,7 +46,9 @@ public class HunterSoakTests(ITestOutputHelper output)
 
         foreach (var w in watches)
             output.WriteLine($"{scene} {(wander ? "wandering" : "no input")}, {Minutes} min: {w}");
-        Assert.DoesNotContain(h.Log.Lines, l => l.Level == Hush.Engine.Core.LogLevel.Error);
+        Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
+        // The shipped hunters have no waypoint they cannot walk to.
+        Assert.DoesNotContain(h.Log.Lines, l => l.Message.Contains("component Enemy", StringComparison.Ordinal));
         foreach (var w in watches)
         {
             Assert.True(w.LongestStand <= LongestAllowedStand, $"{scene}: {w}");

@@ -146,6 +146,9 @@ public class HunterFloorTests
         var box = f.H.Scene.FindPath("NoiseBox")!.Position;
         Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.LastSawPoint)) < 1.01f, $"{f.Hunter.LastSawPoint}");
         Assert.Equal(Vector3.Zero, f.Hunter2.LastSawPoint);
+        // The call shows in the trace when it is made, not only once the hunter gets there.
+        var traced = f.H.Trace.OfKind("hunter").Last(e => (string?)e["object"] == "Hunter");
+        Assert.Equal(FormattableString.Invariant($"{f.Hunter.LastSawPoint.X:0.00} {f.Hunter.LastSawPoint.Y:0.00} {f.Hunter.LastSawPoint.Z:0.00}"), (string?)traced["lastSawPoint"]);
 
         bool lookedAround = false;
         for (int i = 0; i < 30 * 20 && !lookedAround; i++)

@@ -14,6 +14,7 @@ public sealed class ComponentTypeInfo
         Type = type;
         HasUpdate = Overrides(type, nameof(Component.OnUpdate));
         HasFocusOrPause = Overrides(type, nameof(Component.OnFocus)) || Overrides(type, nameof(Component.OnPause));
+        StartOrder = type.GetCustomAttribute<StartOrderAttribute>(inherit: true)?.Order ?? 0;
         var fields = new List<FieldInfo>();
         CollectFields(type, fields);
         Fields = fields;
@@ -29,6 +30,9 @@ public sealed class ComponentTypeInfo
 
     /// <summary>True when the type listens to focus or pause notifications.</summary>
     public bool HasFocusOrPause { get; }
+
+    /// <summary>Where the type's start step runs among those of one frame (<see cref="StartOrderAttribute"/>).</summary>
+    public int StartOrder { get; }
 
     /// <summary>
     /// The designer fields: public instance fields, and non-public ones marked <see cref="LevelFieldAttribute"/>,

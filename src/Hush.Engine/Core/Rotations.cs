@@ -96,6 +96,29 @@ public static class Rotations
     }
 
     /// <summary>
+    /// The shortest rotation that turns the direction <paramref name="from"/> onto <paramref name="to"/> (for example
+    /// world up onto a surface normal); the identity when either is zero or not finite. Opposite directions turn
+    /// 180 degrees about an axis at right angles to <paramref name="from"/>.
+    /// </summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        float lf = from.Length(), lt = to.Length();
+        if (lf < 1e-12f || lt < 1e-12f || !float.IsFinite(lf) || !float.IsFinite(lt)) return Quaternion.Identity;
+        var a = from / lf;
+        var b = to / lt;
+        float d = Vector3.Dot(a, b);
+        if (d >= 1f - 1e-6f) return Quaternion.Identity;
+        if (d <= -1f + 1e-6f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
+    }
+
+    /// <summary>
     /// The angle between two rotations in degrees: with c = min(|a · b|, 1), 0 when c &gt; 0.999999,
     /// otherwise 2 × arccos(c) × 57.29578.
     /// </summary>

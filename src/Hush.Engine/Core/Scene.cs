@@ -354,19 +354,47 @@ public sealed partial class Scene
     {
         if (_pendingStart.Count == 0) return;
         int count = _pendingStart.Count;
+
+        // One pass per order value present, lowest first; within a value the list keeps creation order.
+        long above = long.MinValue;
+        while (NextStartOrder(count, above) is int order)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = _pendingStart[i];
+                if (c.Started || c.Destroyed || !c.IsActiveAndEnabled || StartOrderOf(c) != order) continue;
+                c.Started = true;
+                SafeCall(c, static x => x.OnStart());
+            }
+            above = order;
+        }
+
+        // Keep what could not start yet; components created by start steps were appended after count.
         int write = 0;
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Destroyed || (i < count && c.Started)) continue;
+            _pendingStart[write++] = c;
+        }
+        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+    }
+
+    // The lowest start order above the given one among the components ready to start, or null.
+    private int? NextStartOrder(int count, long above)
+    {
+        long best = long.MaxValue;
         for (int i = 0; i < count; i++)
         {
             var c = _pendingStart[i];
-            if (c.Destroyed) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart[write++] = c; continue; }
-            c.Started = true;
-            SafeCall(c, static x => x.OnStart());
+            if (c.Started || c.Destroyed || !c.IsActiveAndEnabled) continue;
+            int order = StartOrderOf(c);
+            if (order > above && order < best) best = order;
         }
-        // Components created by start steps were appended after count; keep them for the next frame.
-        for (int i = count; i < _pendingStart.Count; i++) _pendingStart[write++] = _pendingStart[i];
-        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+        return best == long.MaxValue ? null : (int)best;
     }
+
+    private static int StartOrderOf(Component c) => ComponentTypeInfo.Get(c.GetType()).StartOrder;
 
     private void CompactComponents()
     {

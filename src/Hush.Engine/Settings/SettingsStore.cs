@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Hush.Engine.Core;
+using Hush.Engine.IO;
 
 namespace Hush.Engine.Settings;
 
@@ -108,38 +109,14 @@ public sealed class SettingsStore
     public void Save()
     {
         if (FilePath is null) return;
-        var temp = FilePath + ".tmp";
-        try
+        if (AtomicFile.TryWriteAllBytes(FilePath, Serialize(), out var error))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
             _writeFailed = false;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temp);
-            if (_writeFailed) return;
-            _writeFailed = true;
-            _log?.Warning($"Settings could not be written to '{FilePath}': {ex.Message}. They are kept for this run only.");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing to do: a stale temporary file is overwritten next time.
-        }
+        if (_writeFailed) return;
+        _writeFailed = true;
+        _log?.Warning($"Settings could not be written to '{FilePath}': {error}. They are kept for this run only.");
     }
 
     private byte[] Serialize()

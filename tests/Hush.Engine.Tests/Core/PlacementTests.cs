@@ -85,6 +85,36 @@ public class PlacementTests
         Assert.Equal(0f, Rotations.Angle(look, Rotations.RotateTowards(Quaternion.Identity, look, 500f)));
         Assert.Equal(0f, Rotations.Angle(look, look));
     }
+
+    public static TheoryData<Vector3, Vector3> FromToCases => new()
+    {
+        { Vector3.UnitY, new Vector3(0, 0, -1) },   // a floor decal turned onto a wall
+        { Vector3.UnitY, new Vector3(1, 1, 0) },
+        { new Vector3(0, 0, 2), new Vector3(-3, 0.5f, 1) },
+        { Vector3.UnitY, -Vector3.UnitY },          // opposite: half a turn
+        { Vector3.UnitX, -Vector3.UnitX },
+        { Vector3.UnitZ, Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(FromToCases))]
+    public void FromToRotationTurnsOneDirectionOntoTheOther(Vector3 from, Vector3 to)
+    {
+        var q = Rotations.FromToRotation(from, to);
+        var turned = Vector3.Transform(Vector3.Normalize(from), q);
+        Assert.Equal(Vector3.Normalize(to), turned, new VectorComparer(1e-5f));
+        Assert.Equal(1f, q.Length(), 1e-5f);
+    }
+
+    [Fact]
+    public void FromToRotationIsTheShortestArcAndIdentityForZero()
+    {
+        var q = Rotations.FromToRotation(Vector3.UnitY, Vector3.UnitX);
+        Assert.Equal(90f, Rotations.Angle(Quaternion.Identity, q), 0.01f);
+        Assert.Equal(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, q), new VectorComparer(1e-5f)); // the axis stays put
+        Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(Quaternion.Identity, Rotations.FromToRotation(Vector3.UnitX, new Vector3(float.NaN, 0, 0)));
+    }
 }
 
 internal static class QuaternionTestExtensions

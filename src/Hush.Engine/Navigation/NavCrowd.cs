@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Hush.Engine.Navigation;
 
 /// <summary>Steps a set of agents on one mesh, and keeps them from walking through each other.</summary>
@@ -177,7 +179,7 @@ public sealed class NavCrowd
             float distance = toOther.Length();
             if (distance >= agent.Radius + other.Radius + SeparationGap || distance < 1e-5f || distance >= nearest)
                 continue;
-            if (System.Numerics.Vector3.Dot(toOther, heading) / (distance * headingLength) > 0.3f)
+            if (Vector3.Dot(toOther, heading) / (distance * headingLength) > 0.3f)
             {
                 found = j;
                 nearest = distance;
@@ -188,22 +190,22 @@ public sealed class NavCrowd
     }
 
     // Back away from the passer and out of its line, on the side the agent already leans to.
-    private static System.Numerics.Vector3 StepAside(NavAgent agent, NavAgent passer)
+    private static Vector3 StepAside(NavAgent agent, NavAgent passer)
     {
         var away = agent.Position - passer.Position;
         away.Y = 0f;
         var line = passer.PathHeading with { Y = 0f };
-        line = line.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(line) : System.Numerics.Vector3.Zero;
+        line = line.LengthSquared() > 1e-6f ? Vector3.Normalize(line) : Vector3.Zero;
         if (away.LengthSquared() < 1e-8f)
             away = -line;
         if (away.LengthSquared() < 1e-8f)
-            away = System.Numerics.Vector3.UnitX;
-        away = System.Numerics.Vector3.Normalize(away);
-        if (line == System.Numerics.Vector3.Zero)
+            away = Vector3.UnitX;
+        away = Vector3.Normalize(away);
+        if (line == Vector3.Zero)
             line = -away;
-        var side = away - line * System.Numerics.Vector3.Dot(away, line);
-        side = side.LengthSquared() > 1e-4f ? System.Numerics.Vector3.Normalize(side) : new System.Numerics.Vector3(line.Z, 0f, -line.X);
-        return System.Numerics.Vector3.Normalize(away + side) * (agent.Speed * GiveWaySpeed);
+        var side = away - line * Vector3.Dot(away, line);
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : new Vector3(line.Z, 0f, -line.X);
+        return Vector3.Normalize(away + side) * (agent.Speed * GiveWaySpeed);
     }
 
     // The passer has gone by: it is clear of the agent and no longer on the agent's way.
@@ -214,7 +216,7 @@ public sealed class NavCrowd
         if (toPasser.Length() < agent.Radius + passer.Radius + SeparationGap + 0.2f)
             return false;
         var heading = agent.PathHeading with { Y = 0f };
-        return heading.LengthSquared() < 1e-6f || System.Numerics.Vector3.Dot(toPasser, heading) <= 0f;
+        return heading.LengthSquared() < 1e-6f || Vector3.Dot(toPasser, heading) <= 0f;
     }
 
     // Headway along the path this step: an agent that wants to walk but hardly gets on counts as blocked.
@@ -248,7 +250,7 @@ public sealed class NavCrowd
             var agent = agents[i];
             if (!agent.Enabled)
                 continue;
-            var push = System.Numerics.Vector3.Zero;
+            var push = Vector3.Zero;
             float ahead = 0f;
             var heading = agent.DesiredVelocity;
             float headingLength = heading.Length();
@@ -271,7 +273,7 @@ public sealed class NavCrowd
                 // A neighbour in front, near the line of travel, is walked around rather than pushed.
                 if (headingLength > 1e-3f)
                 {
-                    float along = -System.Numerics.Vector3.Dot(away, heading) / (headingLength * distance);
+                    float along = -Vector3.Dot(away, heading) / (headingLength * distance);
                     if (along > 0.5f)
                         ahead += weight * along;
                 }
@@ -304,7 +306,7 @@ public sealed class NavCrowd
                     continue;
 
                 // Coincident agents part along a fixed axis chosen by their order, so the result is repeatable.
-                var normal = distance > 1e-5f ? away / distance : new System.Numerics.Vector3((i & 1) == 0 ? 1f : -1f, 0f, 0f);
+                var normal = distance > 1e-5f ? away / distance : new Vector3((i & 1) == 0 ? 1f : -1f, 0f, 0f);
                 float overlap = minimum - distance;
                 if (a.Enabled && b.Enabled)
                 {

@@ -137,6 +137,19 @@ public class HunterFloorTests
     }
 
     [Fact]
+    public void AWaypointBehindTheLockedAndTheBoardedDoorIsReportedWhenTheLevelStarts()
+    {
+        using var f = new Floor();
+        var points = f.Hunter.wayPoints!;
+        // The south-west room lies behind the plain door, closed but not locked: it counts as reachable.
+        f.Hunter.wayPoints = [points[0], f.H.Scene.FindPath("WayPoints/SouthWest")!, f.H.Scene.FindPath("WayPoints/NorthWest")!];
+        f.H.Step();
+
+        var warning = Assert.Single(f.H.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("object 'Hunter', component Enemy, field wayPoints[2] ('WayPoints/NorthWest'): cannot be reached from the hunter's start", warning.Message);
+    }
+
+    [Fact]
     public void TheNoiseMakerCallsTheFirstHunterToItsBox()
     {
         using var f = new Floor();

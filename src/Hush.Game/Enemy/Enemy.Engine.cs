@@ -47,6 +47,16 @@ public sealed partial class Enemy
         return a.PathStatus != NavPathStatus.Complete || Vector3.Distance(a.PathEnd, point) > a.StoppingDistance;
     }
 
+    // The agent has walked its whole path toward this point, and the path ends farther than reach from it.
+    private bool AgentStoppedShortOf(Vector3 point, float reach)
+    {
+        var a = agent;
+        if (a is null || !a.Enabled || a.PathPending || !a.HasPath) return false;
+        if (Vector3.DistanceSquared(a.Destination, point) > NavAgent.DestinationTolerance * NavAgent.DestinationTolerance) return false;
+        bool endsShort = a.PathStatus != NavPathStatus.Complete || Vector3.Distance(a.PathEnd, point) > reach;
+        return endsShort && a.RemainingDistance <= a.StoppingDistance;
+    }
+
     // Whether a path over the mesh, with the doors as they stand, leads from one point to within stopping distance of another.
     private bool PathReaches(Vector3 from, Vector3 to, Span<Vector3> corners)
     {

@@ -55,7 +55,9 @@ public sealed partial class Enemy
 
         if (NearestMeshPoint(lastSawPoint, LastPointMeshRadius, out var nearest)) lastSawPoint = nearest;
         EnemySetDestination(lastSawPoint);
-        if (Vector3.Distance(Object.Position, lastSawPoint) <= LastPointReach)
+        // A point it cannot get to (behind a locked door) is searched from as near as it gets, or it would stand
+        // at the end of its path for good.
+        if (Vector3.Distance(Object.Position, lastSawPoint) <= LastPointReach || AgentStoppedShortOf(lastSawPoint, LastPointReach))
         {
             EnemySetDestination(Object.Position);
             lastSawPoint = Vector3.Zero;

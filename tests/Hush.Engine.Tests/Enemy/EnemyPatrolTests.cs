@@ -203,16 +203,38 @@ public class EnemyPatrolTests
         Assert.Equal(standing, rig.Destination);
     }
 
-    [Fact]
-    public void AWaypointItCannotReachIsReportedOnceAndPassedOver()
+    // A walled-off room around (-8, 0, 0): on the mesh, but out of the hunter's reach.
+    private static void AddSealedRoom(HunterRig rig)
     {
-        // The west half is walled off by a box around it: its waypoint is on the mesh but out of reach.
-        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(-8f, 0f, 0f), new(6f, 0f, 0f));
         rig.AddWall(new(-12f, 0f, -4f), new(-11.8f, 3f, 4f));
         rig.AddWall(new(-4.2f, 0f, -4f), new(-4f, 3f, 4f));
         rig.AddWall(new(-12f, 0f, -4.2f), new(-4f, 3f, -4f));
         rig.AddWall(new(-12f, 0f, 4f), new(-4f, 3f, 4.2f));
         rig.AddFloor();
+    }
+
+    [Fact]
+    public void APointItCannotReachIsSearchedFromAsNearAsItGetsThenItPatrols()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(6f, 0f, 0f));
+        AddSealedRoom(rig);
+        rig.Frame();
+        rig.Hunter.CallEnemy(new Vector3(-8f, 0f, 0f));
+
+        int frames = 0;
+        while (rig.Hunter.SearchState == 0 && frames++ < FramesOf(15f)) rig.Frame();
+        Assert.Equal(1, rig.Hunter.SearchState);
+        Assert.True(rig.Hunter.Object.Position.X > -4f && rig.Hunter.Object.Position.X < -3f, $"looks around at {rig.Hunter.Object.Position}");
+        Assert.Equal(Vector3.Zero, rig.Hunter.LastSawPoint);
+        rig.Frames(FramesOf(rig.Hunter.patrolTime) + 1);
+        Assert.Equal(rig.WayPoints[1].Position, rig.Destination);
+    }
+
+    [Fact]
+    public void AWaypointItCannotReachIsReportedOnceAndPassedOver()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(-8f, 0f, 0f), new(6f, 0f, 0f));
+        AddSealedRoom(rig);
         var log = new MemoryLogSink();
         rig.App.Log.AddSink(log);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
+using Hush.Game.Control;
 using Hush.Game.Interact;
 using Hush.Game.Player;
 using Hush.Tests.Harness;
@@ -22,6 +23,9 @@ public class HouseDoorwayTests
         var scene = h.Scene;
         // Hidden, so that neither hunter sees or notices him and they walk their ways.
         h.Find<PlayerController>().hidePlace = scene.CreateObject("Hiding").AddComponent<HidePlace>();
+        // The game controller keeps the hunters off until its first respawn, which puts them at their spawn points
+        // and brings the player out: here it is switched off and the hunters let out at once where the test puts them.
+        h.Find<GameControll>().Object.SetActive(false);
         var west = Send(scene, "Hunter", new Vector3(x1, 0f, z1), -90f, "WayPoints/Room02");
         var east = Send(scene, "Hunter2", new Vector3(x2, 0f, z2), 90f, "WayPoints/Room32");
 
@@ -33,8 +37,8 @@ public class HouseDoorwayTests
             eastIn |= Arrived(east.Hunter, east.Goal);
         }
 
-        var wa = west.Hunter.GetComponent<NavMeshAgent>()!; Assert.True(westIn, $"the west-bound hunter is stuck at {west.Hunter.Object.Position} other {east.Hunter.Object.Position} dest {wa.Destination} st {wa.PathStatus} rem {wa.RemainingDistance} end {wa.PathEnd} des {wa.Agent.DesiredVelocity} wp {west.Hunter.WpID} see {west.Hunter.seePlayer} lsp {west.Hunter.LastSawPoint}");
-        Assert.True(eastIn, $"the east-bound hunter is stuck at {east.Hunter.Object.Position}");
+        Assert.True(westIn, $"the west-bound hunter is stuck at {west.Hunter.Object.Position}, the other at {east.Hunter.Object.Position}");
+        Assert.True(eastIn, $"the east-bound hunter is stuck at {east.Hunter.Object.Position}, the other at {west.Hunter.Object.Position}");
     }
 
     private static bool Arrived(Game.Enemy.Enemy hunter, Vector3 goal) =>
@@ -43,7 +47,9 @@ public class HouseDoorwayTests
     // With two waypoints a hunter only ever walks to the second.
     private static (Game.Enemy.Enemy Hunter, Vector3 Goal) Send(Scene scene, string name, Vector3 at, float yaw, string goal)
     {
-        var hunter = scene.FindPath(name)!.GetComponent<Game.Enemy.Enemy>()!;
+        var hunterObject = scene.FindPath(name)!;
+        hunterObject.SetActive(true);
+        var hunter = hunterObject.GetComponent<Game.Enemy.Enemy>()!;
         var target = scene.FindPath(goal)!;
         hunter.wayPoints = [hunter.wayPoints![0], target];
         hunter.GetComponent<NavMeshAgent>()!.Warp(at);

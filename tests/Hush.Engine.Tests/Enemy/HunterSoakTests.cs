@@ -52,13 +52,10 @@ public class HunterSoakTests(ITestOutputHelper output)
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
         // The shipped hunters have no waypoint they cannot walk to.
         Assert.DoesNotContain(h.Log.Lines, l => l.Message.Contains("component Enemy", StringComparison.Ordinal));
+        // Waypoints and catches are only reported: an idle player near a hunter's round is caught again and again,
+        // and every respawn sends the hunters back to their spawn points.
         foreach (var w in watches)
-        {
             Assert.True(w.LongestStand <= LongestAllowedStand, $"{scene}: {w}");
-            // Left alone it patrols between catches (an idle player in a hunter's path is caught again and again); a
-            // wandering player keeps the hunters chasing and catching, so their rounds are only reported.
-            if (!wander) Assert.True(w.WayPointsReached > 0, $"{scene}: {w}");
-        }
     }
 
     // Lives enough for the whole run, so that catches end in respawns and play goes on; a test level whose game

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Game.Control;
+using Hush.Game.Interact;
 using Hush.Game.Player;
 using Hush.Tests.Harness;
 using Xunit.Abstractions;
@@ -22,40 +23,62 @@ public class HunterSoakTests(ITestOutputHelper output)
             ? m
             : 1.5f;
 
+    /// <summary>What the player does during a run.</summary>
+    public enum Player
+    {
+        /// <summary>Nothing: he stands where he starts, and is caught there again and again.</summary>
+        Idle,
+
+        /// <summary>Walks and turns at random.</summary>
+        Wander,
+
+        /// <summary>Stays in a hiding place: the hunters only patrol.</summary>
+        Hidden,
+    }
+
     [Theory]
-    [InlineData("House", false, 0)]
-    [InlineData("House", true, 0)]
-    [InlineData("hunter-floor", false, 3)]
-    [InlineData("hunter-floor", true, 3)]
-    public void NoHunterStandsStillForLong(string scene, bool wander, int seed)
+    [InlineData("House", Player.Idle, 0)]
+    [InlineData("House", Player.Wander, 0)]
+    [InlineData("House", Player.Hidden, 0)]
+    [InlineData("hunter-floor", Player.Idle, 3)]
+    [InlineData("hunter-floor", Player.Wander, 3)]
+    [InlineData("hunter-floor", Player.Hidden, 3)]
+    public void NoHunterStandsStillForLong(string scene, Player mode, int seed)
     {
         using var h = new GameHarness(FrameSeconds, seed);
         Assert.True(h.App.Scenes.LoadScene(scene));
         h.Step();
         var hunters = new List<Game.Enemy.Enemy>();
         h.Scene.FindObjectsOfType(hunters, includeInactive: true);
+        Assert.Equal(2, hunters.Count);
         var watches = hunters.Select(e => new HunterWatch(e)).ToList();
         KeepPlayGoing(h, hunters);
-        Assert.Equal(2, watches.Count);
         var walker = new RandomWalker(seed + 11);
+        var player = h.Find<PlayerController>();
+        var hiding = h.Scene.CreateObject("SoakHiding").AddComponent<HidePlace>();
 
         int frames = (int)(Minutes * 60f / FrameSeconds);
         for (int i = 0; i < frames; i++)
         {
-            if (wander) walker.Drive(h.Input, i);
+            if (mode == Player.Wander) walker.Drive(h.Input, i);
+            // Set every frame: the level's start and every respawn bring the player out.
+            if (mode == Player.Hidden) player.hidePlace = hiding;
             h.Step();
             foreach (var w in watches) w.Observe(h.App.Time.Time);
         }
 
         foreach (var w in watches)
-            output.WriteLine($"{scene} {(wander ? "wandering" : "no input")}, {Minutes} min: {w}");
+            output.WriteLine($"{scene}, player {mode}, {Minutes} min: {w}");
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == LogLevel.Error);
         // The shipped hunters have no waypoint they cannot walk to.
         Assert.DoesNotContain(h.Log.Lines, l => l.Message.Contains("component Enemy", StringComparison.Ordinal));
-        // Waypoints and catches are only reported: an idle player near a hunter's round is caught again and again,
-        // and every respawn sends the hunters back to their spawn points.
         foreach (var w in watches)
+        {
             Assert.True(w.LongestStand <= LongestAllowedStand, $"{scene}: {w}");
+            // With nobody to catch they walk their rounds; otherwise the catches, and the respawns that send them
+            // back to their spawn points, take their time, and the waypoints are only reported.
+            if (mode == Player.Hidden) Assert.True(w.WayPointsReached >= Minutes * 2f, $"{scene}: {w}");
+        }
     }
 
     // Lives enough for the whole run, so that catches end in respawns and play goes on; a test level whose game

@@ -1,0 +1,135 @@
+using Hush.Engine.Core;
+using Hush.Game.Interact.Doors;
+using Lock = Hush.Game.Interact.Doors.Lock;
+
+namespace Hush.Game.Persistence;
+
+// Producing each kind's record from its object, and applying a record back.
+public sealed partial class SaveGameManager
+{
+    private static readonly NamedComponent s_puzzleBlock = new("PuzzleBlock", "ID");
+    private static readonly NamedComponent s_trigger = new("TriggerEvents", "activated");
+
+    private SaveRecord Capture(ObjectSaveID registration)
+    {
+        var obj = registration.Object;
+        var record = new SaveRecord { Kind = KindOf(registration), Id = registration.objectID };
+        switch (record.Kind)
+        {
+            case ObjectType.item:
+                record.Position = obj.Position;
+                record.Angles = obj.EulerAngles;
+                break;
+            case ObjectType.door:
+                var door = obj.GetComponent<Door>()!;
+                record.Flag = door.locked;
+                record.State = door.state;
+                record.Locks = door.locksCount;
+                break;
+            case ObjectType.puzzle:
+                record.PuzzleId = s_puzzleBlock.GetInt(s_puzzleBlock.Find(obj)!);
+                record.Position = obj.Position;
+                break;
+            case ObjectType.locks:
+                record.Flag = obj.GetComponent<Lock>()!.isOpen;
+                record.Position = obj.Position;
+                record.Angles = obj.EulerAngles;
+                break;
+            case ObjectType.triggerEvent:
+                record.Flag = s_trigger.GetBool(s_trigger.Find(obj)!);
+                break;
+        }
+        return record;
+    }
+
+    // Reads every record first and applies the file only when all of them read.
+    private bool Apply(SaveDocument doc)
+    {
+        int count = objectsToSave.Count;
+        var records = new SaveRecord[count];
+        var found = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            var registration = objectsToSave[i];
+            switch (doc.Find(registration.objectID, out var element))
+            {
+                case RecordLookup.Damaged:
+                    RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}");
+                    return false;
+                case RecordLookup.Found:
+                    if (!SaveDocument.TryReadRecord(element!, KindOf(registration), out records[i], out var error))
+                    {
+                        RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}");
+                        return false;
+                    }
+                    found[i] = true;
+                    break;
+            }
+        }
+
+        App.Log.Info(SaveValues.FormatInt(doc.Lifes));
+        Lives = doc.Lifes;
+        for (int i = 0; i < count; i++)
+        {
+            var obj = objectsToSave[i].Object;
+            // Used up or destroyed before the save: it goes again. Its registration leaves at the end of the frame.
+            if (!found[i]) Scene.Destroy(obj);
+            else ApplyRecord(obj, records[i]);
+        }
+        return true;
+    }
+
+    private static void ApplyRecord(SceneObject obj, in SaveRecord r)
+    {
+        switch (r.Kind)
+        {
+            case ObjectType.item:
+                obj.Position = r.Position;
+                obj.EulerAngles = r.Angles;
+                break;
+            case ObjectType.door:
+                var door = obj.GetComponent<Door>()!;
+                door.locked = r.Flag;
+                door.state = r.State;
+                door.locksCount = r.Locks;
+                door.LoadState();
+                break;
+            case ObjectType.puzzle:
+                // The block's rotation is not saved and stays as placed.
+                obj.Position = r.Position;
+                s_puzzleBlock.Set(s_puzzleBlock.Find(obj)!, r.PuzzleId);
+                break;
+            case ObjectType.locks:
+                var lockPart = obj.GetComponent<Lock>()!;
+                obj.Position = r.Position;
+                obj.EulerAngles = r.Angles;
+                lockPart.isOpen = r.Flag;
+                if (lockPart.isOpen) lockPart.UnlockEvent();
+                break;
+            case ObjectType.triggerEvent:
+                var trigger = s_trigger.Find(obj)!;
+                s_trigger.Set(trigger, r.Flag);
+                NamedComponent.Call(trigger, "LoadState");
+                break;
+        }
+    }
+
+    // A kind whose component is missing from its object is a level-data fault; such an object is kept as placed
+    // and saved by its id alone, rather than failing every save and restore of the level.
+    private ObjectType KindOf(ObjectSaveID registration)
+    {
+        var kind = registration.objectType;
+        var obj = registration.Object;
+        string? needs = kind switch
+        {
+            ObjectType.door when obj.GetComponent<Door>() is null => nameof(Door),
+            ObjectType.locks when obj.GetComponent<Lock>() is null => nameof(Lock),
+            ObjectType.puzzle when s_puzzleBlock.Find(obj) is null => s_puzzleBlock.TypeName,
+            ObjectType.triggerEvent when s_trigger.Find(obj) is null => s_trigger.TypeName,
+            _ => null,
+        };
+        if (needs is null) return kind;
+        App.Log.Warning($"'{obj.Path}' ObjectSaveID.objectType: kind {kind} needs a {needs} on the same object; only its id is saved.");
+        return ObjectType.switchable;
+    }
+}

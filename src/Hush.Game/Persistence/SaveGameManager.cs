@@ -1,0 +1,122 @@
+using System.Xml.Linq;
+using Hush.Engine.Core;
+using Hush.Engine.IO;
+using Hush.Game.Control;
+
+namespace Hush.Game.Persistence;
+
+/// <summary>
+/// Keeps the level's save registrations, writes them and the lives to "save.xml" when the game is saved, and
+/// restores them at the start of a continued level. Lives on the game controller's object.
+/// </summary>
+/// <remarks>
+/// The restore is all or nothing: every record the registrations need is found and read before anything is
+/// applied, so a damaged file never leaves a half-restored world (a key gone while its door is still shut). It
+/// starts before the other components so that the game controller and the puzzles see the restored state in their
+/// own start steps.
+/// </remarks>
+[StartOrder(-100)]
+public sealed partial class SaveGameManager : Component
+{
+    /// <summary>The save file's name in the data folder.</summary>
+    public const string FileName = "save.xml";
+
+    private GameControll? gameControll;
+    private string path = "";
+    public List<ObjectSaveID> objectsToSave = [];
+
+    // Tests inject a failure into the atomic write here.
+    internal Action<AtomicWriteStage>? WriteFault;
+
+    /// <summary>The save file's full path.</summary>
+    public string SavePath => path;
+
+    protected override void OnCreate()
+    {
+        path = Path.Join(App.DataFolder, FileName);
+        gameControll = GetComponent<GameControll>();
+    }
+
+    protected override void OnStart()
+    {
+        var settings = App.Settings;
+        if (!settings.HasKey("LoadGame") || settings.GetInt("LoadGame") != 1 || !File.Exists(path)) return;
+        if (Restore()) App.Log.Info("GameLoaded!");
+    }
+
+    /// <summary>Writes every registered object and the lives to the save file, then leaves for the main menu.</summary>
+    public void Save()
+    {
+        var records = new SaveRecord[objectsToSave.Count];
+        int count = 0;
+        for (int i = 0; i < objectsToSave.Count; i++)
+        {
+            var registration = objectsToSave[i];
+            if (!SaveRecord.IsKnownKind(registration.objectType)) continue;
+            records[count++] = Capture(registration);
+        }
+        var text = SaveFileWriter.Write(records.AsSpan(0, count), Lives);
+        if (!AtomicFile.TryWriteAllText(path, text, out var error, WriteFault))
+        {
+            // The old file is untouched; the player stays in the level and may try again.
+            App.Log.Error($"The game could not be saved to '{path}': {error} The earlier save is kept.");
+            return;
+        }
+        App.Log.Info(path);
+        ExitToMenu();
+    }
+
+    /// <summary>Reads the save file and restores the level from it.</summary>
+    public void Load() => Restore();
+
+    private bool Restore()
+    {
+        if (!File.Exists(path))
+        {
+            App.Log.Info("Save file not found!");
+            return false;
+        }
+        var doc = SaveDocument.Load(path, out var error);
+        if (doc is null)
+        {
+            RefuseFile(error);
+            return false;
+        }
+        return Apply(doc);
+    }
+
+    /// <summary>Restores the level from a parsed save document's "gen" element.</summary>
+    public void LoadSceneData(XElement root)
+    {
+        var doc = SaveDocument.FromRoot(root, out var error);
+        if (doc is null) RefuseFile(error);
+        else Apply(doc);
+    }
+
+    /// <summary>The record of the registration at <paramref name="i"/>, or null when the file has none.</summary>
+    public XElement? CheckObjectID(int i, XElement root)
+    {
+        var doc = SaveDocument.FromRoot(root, out _);
+        return doc is not null && doc.Find(objectsToSave[i].objectID, out var record) == RecordLookup.Found ? record : null;
+    }
+
+    // The game controller's lives and its exit to the menu, reached by name while that class grows them.
+    private static readonly System.Reflection.FieldInfo? s_lifeCount = typeof(GameControll).GetField("lifeCount");
+
+    private int Lives
+    {
+        get => gameControll is not null && s_lifeCount?.GetValue(gameControll) is int n ? n : 0;
+        set
+        {
+            if (gameControll is not null) s_lifeCount?.SetValue(gameControll, value);
+        }
+    }
+
+    private void ExitToMenu()
+    {
+        if (gameControll is not null) OperationInvoker.Find(typeof(GameControll), "MainMenuExit", typeof(int))?.Invoke(gameControll, 1);
+    }
+
+    private void RefuseFile(string reason) =>
+        App.Log.Error($"The save file '{path}' cannot be restored: {reason}. The level starts as designed.");
+}

@@ -36,7 +36,7 @@ internal static class SaveLevel
         .Object("Key", o => o.Position(1f, 0.5f, 2f).Component<ObjectSaveID>(c => c.Set("objectID", 1).Set("objectType", "item")))
         .Instance("house-door", o => o.Name("Door").Position(0f, 0f, 5f)
             .Override("Door.locksCount", 1)
-            .Component<ObjectSaveID>(c => c.Set("objectID", 2)))
+            .Override("ObjectSaveID.objectID", 2))
         .Object("Plank", o => o.Position(0f, 1f, 5.1f)
             .Component<ObjectSaveID>(c => c.Set("objectID", 3).Set("objectType", "locks"))
             .Component("ClipPlayer", c => c.Set("clips", new[] { "LockDrop" }).Set("playAutomatically", false))

@@ -15,6 +15,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<bool> noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
     private readonly Option<int> frames;
+    private readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls (a touch screen shows them by itself)" };
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
 
     public DesktopCommandLine(Command command, Option<int> frames)
@@ -27,6 +28,7 @@ internal sealed class DesktopCommandLine
         command.Add(fullscreen);
         command.Add(noVsync);
         command.Add(screenshot);
+        command.Add(touch);
         command.Add(benchRender);
     }
 
@@ -43,6 +45,7 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
+            Touch = result.GetValue(touch),
         };
     }
 

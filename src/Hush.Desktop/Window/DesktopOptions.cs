@@ -13,6 +13,9 @@ internal sealed record DesktopOptions
 
     public int Frames { get; init; } = 60;
 
+    /// <summary>Show the on-screen touch controls from the start.</summary>
+    public bool Touch { get; init; }
+
     /// <summary>Run the render benchmark instead of the game.</summary>
     public bool BenchRender { get; init; }
 }

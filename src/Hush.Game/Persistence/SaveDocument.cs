@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -15,44 +16,39 @@ public enum RecordLookup
 }
 
 /// <summary>
-/// A save file read back: its "gen" root, the lives it holds and an index of its records by id. Layout, attribute
-/// order, a declaration and unknown elements or attributes do not matter; DTDs are refused and so are files over
-/// 16 MiB.
+/// A save file read back: the lives it holds and its records, indexed by id. Layout, attribute order, a declaration
+/// and unknown elements or attributes do not matter; DTDs are refused and so are files over 16 MiB.
 /// </summary>
+/// <remarks>
+/// The file is read as a stream straight into compact records, each attribute parsed as it comes, so a level of
+/// ten thousand objects restores without building a document tree. Every record's fields are only checked against
+/// what an object's kind needs when that object asks (<see cref="TryReadRecord"/>).
+/// </remarks>
 public sealed class SaveDocument
 {
     /// <summary>Larger files are refused unread: a real save of a level is a few hundred kilobytes at most.</summary>
     public const long MaxBytes = 16L * 1024 * 1024;
 
-    private readonly Dictionary<int, XElement> _firstById = [];
-    private readonly int _damagedAt = -1;
-    private readonly int _recordCount;
-
-    private SaveDocument(XElement root, int lifes)
+    private static readonly XmlReaderSettings s_settings = new()
     {
-        Root = root;
-        Lifes = lifes;
-        // The first record of an id wins. The search for an id stops at the first "instance" whose id cannot be
-        // read, so only the records before it can be found; an id without a match there meets the damage.
-        int index = 0;
-        foreach (var e in root.Elements("instance"))
-        {
-            if (!SaveValues.TryReadInt((string?)e.Attribute("id"), out int id))
-            {
-                _damagedAt = index;
-                break;
-            }
-            _firstById.TryAdd(id, e);
-            index++;
-        }
-        _recordCount = index;
-    }
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreComments = true,
+        IgnoreProcessingInstructions = true,
+        IgnoreWhitespace = true,
+        CloseInput = true,
+    };
 
-    /// <summary>The "gen" element.</summary>
-    public XElement Root { get; }
+    private readonly List<RawRecord> _records = [];
+    private readonly Dictionary<int, int> _firstById = [];
+    // The text of every attribute that could not be read, for the one line that refuses the file.
+    private readonly Dictionary<(int Record, Field Field), string> _refused = [];
+    private int _damagedAt = -1;
+
+    private SaveDocument() { }
 
     /// <summary>The number of lives saved.</summary>
-    public int Lifes { get; }
+    public int Lifes { get; private set; }
 
     /// <summary>Reads and parses the file at <paramref name="path"/>; null with the reason when it cannot be used.</summary>
     public static SaveDocument? Load(string path, out string error)
@@ -70,7 +66,8 @@ public sealed class SaveDocument
                 error = $"the file is {info.Length} bytes, more than a save can be ({MaxBytes})";
                 return null;
             }
-            return Parse(File.ReadAllText(path), out error);
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
+            return Read(XmlReader.Create(new StreamReader(stream, detectEncodingFromByteOrderMarks: true), s_settings), out error);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -83,101 +80,263 @@ public sealed class SaveDocument
     public static SaveDocument? Parse(string text, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);
-        XDocument doc;
+        return Read(XmlReader.Create(new StringReader(text), s_settings), out error);
+    }
+
+    /// <summary>Takes a parsed root element; null with the reason when it is not "gen" or its "lifes" cannot be read.</summary>
+    public static SaveDocument? FromRoot(XElement? root, out string error)
+    {
+        if (root is null)
+        {
+            error = "there is no root element";
+            return null;
+        }
+        return Read(root.CreateReader(), out error);
+    }
+
+    /// <summary>The record whose "id" is <paramref name="id"/> as a search in document order finds it: the first one.</summary>
+    public RecordLookup Find(int id, out int record)
+    {
+        if (_firstById.TryGetValue(id, out record)) return RecordLookup.Found;
+        record = -1;
+        return _damagedAt >= 0 ? RecordLookup.Damaged : RecordLookup.None;
+    }
+
+    /// <summary>Describes the damage a <see cref="RecordLookup.Damaged"/> search met.</summary>
+    public string DamageDescription => $"\"instance\" number {_damagedAt + 1} has no readable \"id\"";
+
+    /// <summary>
+    /// The fields that <paramref name="kind"/> needs from a record found with <see cref="Find"/>; false with the reason
+    /// when one is missing or its value is refused. Kinds with nothing to restore need only the id.
+    /// </summary>
+    public bool TryReadRecord(int index, ObjectType kind, out SaveRecord record, out string error)
+    {
+        var raw = _records[index];
+        record = new SaveRecord { Kind = kind, Id = raw.Id, Position = raw.Position, Angles = raw.Angles, Locks = raw.Locks, PuzzleId = raw.PuzzleId };
+        error = "";
+        Field needs;
+        switch (kind)
+        {
+            case ObjectType.item:
+                needs = Field.Pose | Field.Angles;
+                break;
+            case ObjectType.door:
+                needs = Field.Locked | Field.StateInt | Field.Locks;
+                record.Flag = raw.Locked;
+                record.State = raw.State;
+                break;
+            case ObjectType.puzzle:
+                needs = Field.Pose | Field.PuzzleId;
+                break;
+            case ObjectType.locks:
+                needs = Field.LockState | Field.Pose | Field.Angles;
+                record.Flag = raw.LockState;
+                break;
+            case ObjectType.triggerEvent:
+                needs = Field.StateBool;
+                record.Flag = raw.StateFlag;
+                break;
+            default:
+                return true;
+        }
+        var missing = needs & ~raw.Readable;
+        if (missing == 0) return true;
+        var field = Lowest(missing);
+        error = raw.Present.HasFlag(Present(field))
+            ? $"\"{NameOf(field)}\" holds \"{RefusedText(index, field)}\", not {Expected(field)}"
+            : $"\"{NameOf(field)}\" is missing";
+        return false;
+    }
+
+    private string RefusedText(int index, Field field) =>
+        _refused.TryGetValue((index, field is Field.StateInt or Field.StateBool ? Field.StateInt : field), out var text) ? text : "";
+
+    // ─── Reading ───────────────────────────────────────────────────────────────
+
+    private static SaveDocument? Read(XmlReader reader, out string error)
+    {
+        var doc = new SaveDocument();
+        bool lifesFound = false;
+        string lifesText = "";
         try
         {
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true };
-            using var reader = XmlReader.Create(new StringReader(text), settings);
-            doc = XDocument.Load(reader);
+            using (reader)
+            {
+                if (reader.MoveToContent() != XmlNodeType.Element || reader.Name != "gen")
+                {
+                    error = $"the root element is \"{(reader.NodeType == XmlNodeType.Element ? reader.Name : "")}\", not \"gen\"";
+                    return null;
+                }
+                if (!reader.IsEmptyElement)
+                {
+                    reader.Read();
+                    while (reader.NodeType != XmlNodeType.EndElement && !reader.EOF)
+                    {
+                        if (reader.NodeType != XmlNodeType.Element)
+                        {
+                            reader.Read();
+                            continue;
+                        }
+                        if (reader.Name == "instance" && doc._damagedAt < 0)
+                        {
+                            doc.ReadInstance(reader);
+                            reader.Skip();
+                        }
+                        else if (reader.Name == "lifes" && !lifesFound)
+                        {
+                            lifesFound = true;
+                            lifesText = ReadAllText(reader);
+                        }
+                        else
+                        {
+                            reader.Skip();
+                        }
+                    }
+                }
+                // The rest must be well-formed too, as it would be for a document read whole.
+                while (reader.Read()) { }
+            }
         }
         catch (XmlException ex)
         {
             error = "it is not well-formed XML: " + ex.Message;
             return null;
         }
-        return FromRoot(doc.Root, out error);
-    }
-
-    /// <summary>Takes a parsed root element; null with the reason when it is not "gen" or its "lifes" cannot be read.</summary>
-    public static SaveDocument? FromRoot(XElement? root, out string error)
-    {
-        if (root is null || root.Name != "gen")
+        if (!lifesFound || !SaveValues.TryReadInt(lifesText, out int lifes))
         {
-            error = $"the root element is \"{root?.Name}\", not \"gen\"";
+            error = !lifesFound ? "\"lifes\" is missing" : $"\"lifes\" holds \"{lifesText}\", not a number";
             return null;
         }
-        var lifes = root.Element("lifes");
-        if (lifes is null || !SaveValues.TryReadInt(lifes.Value, out int count))
-        {
-            error = lifes is null ? "\"lifes\" is missing" : $"\"lifes\" holds \"{lifes.Value}\", not a number";
-            return null;
-        }
+        doc.Lifes = lifes;
         error = "";
-        return new SaveDocument(root, count);
+        return doc;
     }
 
-    /// <summary>The first record whose "id" is <paramref name="id"/>, as a search in document order would find it.</summary>
-    public RecordLookup Find(int id, out XElement? record)
+    // All text inside the element, at any depth; leaves the reader after its end.
+    private static string ReadAllText(XmlReader reader)
     {
-        if (_firstById.TryGetValue(id, out record)) return RecordLookup.Found;
-        return _damagedAt >= 0 ? RecordLookup.Damaged : RecordLookup.None;
-    }
-
-    /// <summary>Describes the damage a <see cref="RecordLookup.Damaged"/> search met.</summary>
-    public string DamageDescription => $"\"instance\" number {_recordCount + 1} has no readable \"id\"";
-
-    /// <summary>
-    /// Reads the attributes that <paramref name="kind"/> needs from a record; false with the reason when one is
-    /// missing or its value is refused. Kinds with nothing to restore read only the id.
-    /// </summary>
-    public static bool TryReadRecord(XElement e, ObjectType kind, out SaveRecord record, out string error)
-    {
-        record = new SaveRecord { Kind = kind };
-        error = "";
-        SaveValues.TryReadInt((string?)e.Attribute("id"), out record.Id);
-        switch (kind)
+        if (reader.IsEmptyElement)
         {
-            case ObjectType.item:
-                return ReadPose(e, ref record, withAngles: true, ref error);
-            case ObjectType.door:
-                return ReadBool(e, "locked", out record.Flag, ref error)
-                    && ReadInt(e, "state", out record.State, ref error)
-                    && ReadInt(e, "locks", out record.Locks, ref error);
-            case ObjectType.puzzle:
-                return ReadPose(e, ref record, withAngles: false, ref error)
-                    && ReadInt(e, "puzzleID", out record.PuzzleId, ref error);
-            case ObjectType.locks:
-                return ReadBool(e, "lockState", out record.Flag, ref error)
-                    && ReadPose(e, ref record, withAngles: true, ref error);
-            case ObjectType.triggerEvent:
-                return ReadBool(e, "state", out record.Flag, ref error);
-            default:
-                return true;
+            reader.Read();
+            return "";
         }
+        int depth = reader.Depth;
+        var text = new System.Text.StringBuilder();
+        reader.Read();
+        while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if (reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+                text.Append(reader.Value);
+            if (!reader.Read()) break;
+        }
+        reader.Read();
+        return text.ToString();
     }
 
-    private static bool ReadPose(XElement e, ref SaveRecord r, bool withAngles, ref string error)
+    private void ReadInstance(XmlReader reader)
     {
-        if (!ReadFloat(e, "x", out r.Position.X, ref error) || !ReadFloat(e, "y", out r.Position.Y, ref error) || !ReadFloat(e, "z", out r.Position.Z, ref error))
-            return false;
-        return !withAngles
-            || (ReadFloat(e, "rx", out r.Angles.X, ref error) && ReadFloat(e, "ry", out r.Angles.Y, ref error) && ReadFloat(e, "rz", out r.Angles.Z, ref error));
+        var raw = new RawRecord();
+        int index = _records.Count;
+        while (reader.MoveToNextAttribute())
+        {
+            var value = reader.Value;
+            switch (reader.Name)
+            {
+                case "id": raw.IdReadable = SaveValues.TryReadInt(value, out raw.Id); break;
+                case "x": Float(ref raw, index, Field.X, value, ref raw.Position.X); break;
+                case "y": Float(ref raw, index, Field.Y, value, ref raw.Position.Y); break;
+                case "z": Float(ref raw, index, Field.Z, value, ref raw.Position.Z); break;
+                case "rx": Float(ref raw, index, Field.Rx, value, ref raw.Angles.X); break;
+                case "ry": Float(ref raw, index, Field.Ry, value, ref raw.Angles.Y); break;
+                case "rz": Float(ref raw, index, Field.Rz, value, ref raw.Angles.Z); break;
+                case "locked": Bool(ref raw, index, Field.Locked, value, ref raw.Locked); break;
+                case "lockState": Bool(ref raw, index, Field.LockState, value, ref raw.LockState); break;
+                case "locks": Int(ref raw, index, Field.Locks, value, ref raw.Locks); break;
+                case "puzzleID": Int(ref raw, index, Field.PuzzleId, value, ref raw.PuzzleId); break;
+                case "state":
+                    // An int on a door, a bool on a trigger: which one counts is the object's kind's to say.
+                    raw.Present |= Field.StateInt;
+                    if (SaveValues.TryReadInt(value, out raw.State)) raw.Readable |= Field.StateInt;
+                    if (SaveValues.TryReadBool(value, out raw.StateFlag)) raw.Readable |= Field.StateBool;
+                    if ((raw.Readable & (Field.StateInt | Field.StateBool)) != (Field.StateInt | Field.StateBool)) _refused[(index, Field.StateInt)] = value;
+                    break;
+            }
+        }
+        reader.MoveToElement();
+        if (!raw.IdReadable)
+        {
+            // Searches stop here: only the records before this one can ever be found.
+            _damagedAt = index;
+            return;
+        }
+        _records.Add(raw);
+        _firstById.TryAdd(raw.Id, index);
     }
 
-    private static bool ReadInt(XElement e, string name, out int value, ref string error) =>
-        Check(e, name, SaveValues.TryReadInt((string?)e.Attribute(name), out value), "a whole number", ref error);
-
-    private static bool ReadBool(XElement e, string name, out bool value, ref string error) =>
-        Check(e, name, SaveValues.TryReadBool((string?)e.Attribute(name), out value), "true or false", ref error);
-
-    private static bool ReadFloat(XElement e, string name, out float value, ref string error) =>
-        Check(e, name, SaveValues.TryReadFloat((string?)e.Attribute(name), out value), "a finite number", ref error);
-
-    private static bool Check(XElement e, string name, bool ok, string expected, ref string error)
+    private void Float(ref RawRecord raw, int index, Field field, string value, ref float into)
     {
-        if (ok) return true;
-        var a = e.Attribute(name);
-        error = a is null ? $"\"{name}\" is missing" : $"\"{name}\" holds \"{a.Value}\", not {expected}";
-        return false;
+        raw.Present |= field;
+        if (SaveValues.TryReadFloat(value, out into)) raw.Readable |= field;
+        else _refused[(index, field)] = value;
     }
+
+    private void Int(ref RawRecord raw, int index, Field field, string value, ref int into)
+    {
+        raw.Present |= field;
+        if (SaveValues.TryReadInt(value, out into)) raw.Readable |= field;
+        else _refused[(index, field)] = value;
+    }
+
+    private void Bool(ref RawRecord raw, int index, Field field, string value, ref bool into)
+    {
+        raw.Present |= field;
+        if (SaveValues.TryReadBool(value, out into)) raw.Readable |= field;
+        else _refused[(index, field)] = value;
+    }
+
+    // ─── Fields ────────────────────────────────────────────────────────────────
+
+    [Flags]
+    private enum Field
+    {
+        X = 1 << 0, Y = 1 << 1, Z = 1 << 2,
+        Rx = 1 << 3, Ry = 1 << 4, Rz = 1 << 5,
+        Locked = 1 << 6, StateInt = 1 << 7, StateBool = 1 << 8, Locks = 1 << 9,
+        PuzzleId = 1 << 10, LockState = 1 << 11,
+        Pose = X | Y | Z, Angles = Rx | Ry | Rz,
+    }
+
+    private struct RawRecord
+    {
+        public int Id;
+        public bool IdReadable;
+        public Vector3 Position, Angles;
+        public bool Locked, LockState, StateFlag;
+        public int State, Locks, PuzzleId;
+        public Field Present, Readable;
+    }
+
+    // The order in which a refusal names the first missing field: the order of the table of kinds.
+    private static Field Lowest(Field set)
+    {
+        foreach (var f in (ReadOnlySpan<Field>)[Field.LockState, Field.X, Field.Y, Field.Z, Field.Rx, Field.Ry, Field.Rz, Field.Locked, Field.StateInt, Field.StateBool, Field.Locks, Field.PuzzleId])
+            if ((set & f) != 0) return f;
+        return set;
+    }
+
+    private static Field Present(Field f) => f == Field.StateBool ? Field.StateInt : f;
+
+    private static string NameOf(Field f) => f switch
+    {
+        Field.X => "x", Field.Y => "y", Field.Z => "z", Field.Rx => "rx", Field.Ry => "ry", Field.Rz => "rz",
+        Field.Locked => "locked", Field.StateInt or Field.StateBool => "state", Field.Locks => "locks",
+        Field.PuzzleId => "puzzleID", _ => "lockState",
+    };
+
+    private static string Expected(Field f) => f switch
+    {
+        Field.Locked or Field.LockState or Field.StateBool => "true or false",
+        Field.StateInt or Field.Locks or Field.PuzzleId => "a whole number",
+        _ => "a finite number",
+    };
 }

@@ -51,13 +51,13 @@ public sealed partial class SaveGameManager
         for (int i = 0; i < count; i++)
         {
             var registration = objectsToSave[i];
-            switch (doc.Find(registration.objectID, out var element))
+            switch (doc.Find(registration.objectID, out int record))
             {
                 case RecordLookup.Damaged:
                     RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}");
                     return false;
                 case RecordLookup.Found:
-                    if (!SaveDocument.TryReadRecord(element!, KindOf(registration), out records[i], out var error))
+                    if (!doc.TryReadRecord(record, KindOf(registration), out records[i], out var error))
                     {
                         RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}");
                         return false;

@@ -47,6 +47,12 @@ public sealed partial class SaveGameManager : Component
     /// <summary>Writes every registered object and the lives to the save file, then leaves for the main menu.</summary>
     public void Save()
     {
+        if (WriteSaveFile()) ExitToMenu();
+    }
+
+    // The save without the exit; false, with a log line, when the file could not be written.
+    internal bool WriteSaveFile()
+    {
         var records = new SaveRecord[objectsToSave.Count];
         int count = 0;
         for (int i = 0; i < objectsToSave.Count; i++)
@@ -60,16 +66,16 @@ public sealed partial class SaveGameManager : Component
         {
             // The old file is untouched; the player stays in the level and may try again.
             App.Log.Error($"The game could not be saved to '{path}': {error} The earlier save is kept.");
-            return;
+            return false;
         }
         App.Log.Info(path);
-        ExitToMenu();
+        return true;
     }
 
     /// <summary>Reads the save file and restores the level from it.</summary>
     public void Load() => Restore();
 
-    private bool Restore()
+    internal bool Restore()
     {
         if (!File.Exists(path))
         {
@@ -93,11 +99,19 @@ public sealed partial class SaveGameManager : Component
         else Apply(doc);
     }
 
-    /// <summary>The record of the registration at <paramref name="i"/>, or null when the file has none.</summary>
+    /// <summary>
+    /// The record of the registration at <paramref name="i"/>: the first "instance" in document order whose "id" is its
+    /// <see cref="ObjectSaveID.objectID"/>. Null when there is none, or when the walk meets an "id" that is not a number.
+    /// </summary>
     public XElement? CheckObjectID(int i, XElement root)
     {
-        var doc = SaveDocument.FromRoot(root, out _);
-        return doc is not null && doc.Find(objectsToSave[i].objectID, out var record) == RecordLookup.Found ? record : null;
+        int wanted = objectsToSave[i].objectID;
+        foreach (var e in root.Elements("instance"))
+        {
+            if (!SaveValues.TryReadInt((string?)e.Attribute("id"), out int id)) return null;
+            if (id == wanted) return e;
+        }
+        return null;
     }
 
     // The game controller's lives and its exit to the menu, reached by name while that class grows them.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Xml.Linq;
 using Hush.Game.Persistence;
 
 namespace Hush.Tests.Persistence;
@@ -49,8 +48,8 @@ public sealed class SaveDocumentTests
         Assert.Equal(2, doc.Lifes);
         foreach (var written in OneOfEach()[..6])
         {
-            Assert.Equal(RecordLookup.Found, doc.Find(written.Id, out var element));
-            Assert.True(SaveDocument.TryReadRecord(element!, written.Kind, out var read, out error), error);
+            Assert.Equal(RecordLookup.Found, doc.Find(written.Id, out var index));
+            Assert.True(doc.TryReadRecord(index, written.Kind, out var read, out error), error);
             Assert.Equal(written, read);
         }
         Assert.Equal(RecordLookup.None, doc.Find(8, out _));
@@ -69,8 +68,8 @@ public sealed class SaveDocumentTests
         var expected = OneOfEach();
         foreach (var i in new[] { 1, 4 })
         {
-            Assert.Equal(RecordLookup.Found, doc.Find(expected[i].Id, out var element));
-            Assert.True(SaveDocument.TryReadRecord(element!, expected[i].Kind, out var read, out error), error);
+            Assert.Equal(RecordLookup.Found, doc.Find(expected[i].Id, out var index));
+            Assert.True(doc.TryReadRecord(index, expected[i].Kind, out var read, out error), error);
             Assert.Equal(expected[i], read);
         }
     }
@@ -82,7 +81,8 @@ public sealed class SaveDocumentTests
             "<instance id=\"x\"/><instance id=\"2\" state=\"true\"/><lifes>1</lifes></gen>";
         var doc = SaveDocument.Parse(text, out _)!;
         Assert.Equal(RecordLookup.Found, doc.Find(1, out var first));
-        Assert.Equal("true", (string?)first!.Attribute("state"));
+        Assert.True(doc.TryReadRecord(first, ObjectType.triggerEvent, out var record, out _));
+        Assert.True(record.Flag);
         Assert.Equal(RecordLookup.Damaged, doc.Find(2, out _));
         Assert.Equal(RecordLookup.Damaged, doc.Find(3, out _));
     }
@@ -93,6 +93,7 @@ public sealed class SaveDocumentTests
     [InlineData("<gen><instance id=\"1\"/></gen>", "\"lifes\" is missing")]
     [InlineData("<gen><lifes>two</lifes></gen>", "not a number")]
     [InlineData("<!DOCTYPE gen [<!ENTITY e \"2\">]><gen><lifes>&e;</lifes></gen>", "well-formed")]
+    [InlineData("<gen><lifes>1</lifes><instance id=\"1\"></gen>", "well-formed")]
     public void Files_that_are_not_saves_are_refused_before_any_record(string text, string reason)
     {
         Assert.Null(SaveDocument.Parse(text, out var error));
@@ -107,7 +108,9 @@ public sealed class SaveDocumentTests
     [InlineData(ObjectType.locks, "<instance id=\"1\" x=\"1\" y=\"2\" z=\"3\" rx=\"0\" ry=\"0\" rz=\"0\"/>", "\"lockState\" is missing")]
     public void A_record_missing_or_refusing_a_field_its_kind_needs_fails(ObjectType kind, string xml, string reason)
     {
-        Assert.False(SaveDocument.TryReadRecord(XElement.Parse(xml), kind, out _, out var error));
+        var doc = SaveDocument.Parse("<gen>" + xml + "<lifes>1</lifes></gen>", out _)!;
+        Assert.Equal(RecordLookup.Found, doc.Find(1, out var index));
+        Assert.False(doc.TryReadRecord(index, kind, out _, out var error));
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 

@@ -120,4 +120,22 @@ public sealed class SaveGameManagerTests
         Assert.Same(scene, h.Scene);
         Assert.False(h.App.Settings.HasKey("HasSaveGame"));
     }
+
+    [Fact]
+    public void A_parsed_root_restores_as_the_file_does_and_its_records_are_found_by_id()
+    {
+        using var h = new GameHarness();
+        var manager = SaveLevel.Load(h, loadGame: 0);
+        var root = System.Xml.Linq.XElement.Parse(
+            "<gen><instance id=\"4\"/><instance id=\"1\" x=\"9\" y=\"9\" z=\"9\" rx=\"0\" ry=\"0\" rz=\"0\"/><instance id=\"1\"/><lifes>2</lifes></gen>");
+        Assert.Same(root.Elements().ElementAt(1), manager.CheckObjectID(0, root));
+        Assert.Null(manager.CheckObjectID(1, root)); // the door has no record
+
+        manager.LoadSceneData(root);
+        h.Step();
+        Assert.Equal(new Vector3(9f, 9f, 9f), SaveLevel.Get(h, "Key").Position);
+        Assert.Null(h.Scene.FindByName("Door"));
+        Assert.NotNull(h.Scene.FindByName("Board"));
+        Assert.Contains(h.Log.Lines, l => l.Message == "2"); // the restored lives
+    }
 }

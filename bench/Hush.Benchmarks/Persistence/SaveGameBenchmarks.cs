@@ -31,7 +31,9 @@ public class SaveGameBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "hush-bench-save-" + Environment.ProcessId);
         Directory.CreateDirectory(_folder);
         var app = new Application(seed: 1) { DataFolder = _folder };
-        app.Log.AddSink(new ConsoleLogSink());
+        // Set-up faults are worth seeing; the restore's own lines in every iteration are not.
+        var console = new ConsoleLogSink();
+        app.Log.AddSink(console);
         app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         if (Objects == 0)
         {
@@ -47,6 +49,7 @@ public class SaveGameBenchmarks
         app.RunFrame(1f / 60f);
         _manager = app.ActiveScene!.FindObjectOfType<SaveGameManager>()!;
         if (!_manager.WriteSaveFile()) throw new InvalidOperationException("The benchmark's save could not be written.");
+        app.Log.RemoveSink(console);
     }
 
     [GlobalCleanup]
@@ -60,7 +63,11 @@ public class SaveGameBenchmarks
 
     /// <summary>The reading part of a restore alone: the file into checked, indexed records.</summary>
     [Benchmark]
-    public int Read() => SaveDocument.Load(_manager.SavePath, out _)!.Lifes;
+    public int Read()
+    {
+        using var doc = SaveDocument.Load(_manager.SavePath, out _)!;
+        return doc.Lifes;
+    }
 
     // The benchmark runs in a folder of its own below the build output; the level data are up in the repository.
     private static FolderContent RepositoryContent()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Xml;
 using System.Xml.Linq;
@@ -22,9 +23,11 @@ public enum RecordLookup
 /// <remarks>
 /// The file is read as a stream straight into compact records, each attribute parsed as it comes, so a level of
 /// ten thousand objects restores without building a document tree. Every record's fields are only checked against
-/// what an object's kind needs when that object asks (<see cref="TryReadRecord"/>).
+/// what an object's kind needs when that object asks (<see cref="TryReadRecord"/>). The records and their index live
+/// in pooled arrays, so that a large level's restore does not churn the large-object heap; dispose the document to
+/// give them back.
 /// </remarks>
-public sealed class SaveDocument
+public sealed class SaveDocument : IDisposable
 {
     /// <summary>Larger files are refused unread: a real save of a level is a few hundred kilobytes at most.</summary>
     public const long MaxBytes = 16L * 1024 * 1024;
@@ -39,8 +42,11 @@ public sealed class SaveDocument
         CloseInput = true,
     };
 
-    private readonly List<RawRecord> _records = [];
-    private readonly Dictionary<int, int> _firstById = [];
+    private RawRecord[] _records = ArrayPool<RawRecord>.Shared.Rent(64);
+    private int _count;
+    // Open addressing over the ids: each slot holds a record's index plus one, 0 when empty; first record of an id wins.
+    private int[] _slots = [];
+    private int _mask;
     // The text of every attribute that could not be read, for the one line that refuses the file.
     private readonly Dictionary<(int Record, Field Field), string> _refused = [];
     private int _damagedAt = -1;
@@ -97,9 +103,44 @@ public sealed class SaveDocument
     /// <summary>The record whose "id" is <paramref name="id"/> as a search in document order finds it: the first one.</summary>
     public RecordLookup Find(int id, out int record)
     {
-        if (_firstById.TryGetValue(id, out record)) return RecordLookup.Found;
+        if (_slots.Length > 0)
+        {
+            for (int slot = Hash(id) & _mask; _slots[slot] != 0; slot = (slot + 1) & _mask)
+            {
+                record = _slots[slot] - 1;
+                if (_records[record].Id == id) return RecordLookup.Found;
+            }
+        }
         record = -1;
         return _damagedAt >= 0 ? RecordLookup.Damaged : RecordLookup.None;
+    }
+
+    /// <summary>Gives the pooled records back; the document must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        if (_records.Length > 0) ArrayPool<RawRecord>.Shared.Return(_records);
+        if (_slots.Length > 0) ArrayPool<int>.Shared.Return(_slots);
+        _records = [];
+        _slots = [];
+        _count = 0;
+    }
+
+    private static int Hash(int id) => (int)((uint)id * 2654435769u >> 7);
+
+    // Built once all records are read, in document order, so the first record of an id takes the slot.
+    private void BuildIndex()
+    {
+        int size = 16;
+        while (size < _count * 2) size <<= 1;
+        _slots = ArrayPool<int>.Shared.Rent(size);
+        Array.Clear(_slots, 0, size);
+        _mask = size - 1;
+        for (int i = 0; i < _count; i++)
+        {
+            int slot = Hash(_records[i].Id) & _mask;
+            while (_slots[slot] != 0 && _records[_slots[slot] - 1].Id != _records[i].Id) slot = (slot + 1) & _mask;
+            if (_slots[slot] == 0) _slots[slot] = i + 1;
+        }
     }
 
     /// <summary>Describes the damage a <see cref="RecordLookup.Damaged"/> search met.</summary>
@@ -199,15 +240,18 @@ public sealed class SaveDocument
         }
         catch (XmlException ex)
         {
+            doc.Dispose();
             error = "it is not well-formed XML: " + ex.Message;
             return null;
         }
         if (!lifesFound || !SaveValues.TryReadInt(lifesText, out int lifes))
         {
+            doc.Dispose();
             error = !lifesFound ? "\"lifes\" is missing" : $"\"lifes\" holds \"{lifesText}\", not a number";
             return null;
         }
         doc.Lifes = lifes;
+        doc.BuildIndex();
         error = "";
         return doc;
     }
@@ -236,7 +280,7 @@ public sealed class SaveDocument
     private void ReadInstance(XmlReader reader)
     {
         var raw = new RawRecord();
-        int index = _records.Count;
+        int index = _count;
         while (reader.MoveToNextAttribute())
         {
             var value = reader.Value;
@@ -269,8 +313,14 @@ public sealed class SaveDocument
             _damagedAt = index;
             return;
         }
-        _records.Add(raw);
-        _firstById.TryAdd(raw.Id, index);
+        if (_count == _records.Length)
+        {
+            var larger = ArrayPool<RawRecord>.Shared.Rent(_count * 2);
+            Array.Copy(_records, larger, _count);
+            ArrayPool<RawRecord>.Shared.Return(_records);
+            _records = larger;
+        }
+        _records[_count++] = raw;
     }
 
     private void Float(ref RawRecord raw, int index, Field field, string value, ref float into)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Hush.Engine.Core;
 using Hush.Game.Interact.Doors;
 using Lock = Hush.Game.Interact.Doors.Lock;
@@ -46,37 +47,48 @@ public sealed partial class SaveGameManager
     private bool Apply(SaveDocument doc)
     {
         int count = objectsToSave.Count;
-        var records = new SaveRecord[count];
-        var found = new bool[count];
-        for (int i = 0; i < count; i++)
+        // Pooled: a large level's restore would otherwise put both on the large-object heap each time.
+        var records = ArrayPool<SaveRecord>.Shared.Rent(Math.Max(count, 1));
+        var found = ArrayPool<bool>.Shared.Rent(Math.Max(count, 1));
+        try
         {
-            var registration = objectsToSave[i];
-            switch (doc.Find(registration.objectID, out int record))
+            for (int i = 0; i < count; i++)
             {
-                case RecordLookup.Damaged:
-                    RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}");
-                    return false;
-                case RecordLookup.Found:
-                    if (!doc.TryReadRecord(record, KindOf(registration), out records[i], out var error))
-                    {
-                        RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}");
+                var registration = objectsToSave[i];
+                found[i] = false;
+                switch (doc.Find(registration.objectID, out int record))
+                {
+                    case RecordLookup.Damaged:
+                        RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}");
                         return false;
-                    }
-                    found[i] = true;
-                    break;
+                    case RecordLookup.Found:
+                        if (!doc.TryReadRecord(record, KindOf(registration), out records[i], out var error))
+                        {
+                            RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}");
+                            return false;
+                        }
+                        found[i] = true;
+                        break;
+                }
             }
-        }
 
-        App.Log.Info(SaveValues.FormatInt(doc.Lifes));
-        Lives = doc.Lifes;
-        for (int i = 0; i < count; i++)
-        {
-            var obj = objectsToSave[i].Object;
-            // Used up or destroyed before the save: it goes again. Its registration leaves at the end of the frame.
-            if (!found[i]) Scene.Destroy(obj);
-            else ApplyRecord(obj, records[i]);
+            App.Log.Info(SaveValues.FormatInt(doc.Lifes));
+            Lives = doc.Lifes;
+            for (int i = 0; i < count; i++)
+            {
+                var obj = objectsToSave[i].Object;
+                // Used up or destroyed before the save: it goes again. Its registration leaves at the end of the frame.
+                if (!found[i]) Scene.Destroy(obj);
+                else ApplyRecord(obj, records[i]);
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            ArrayPool<SaveRecord>.Shared.Return(records);
+            ArrayPool<bool>.Shared.Return(found);
+            doc.Dispose();
+        }
     }
 
     private static void ApplyRecord(SceneObject obj, in SaveRecord r)

@@ -28,7 +28,7 @@ internal static class Program
         var frames = new Option<int>("--frames") { Description = "Headless: frames to run.", DefaultValueFactory = _ => 600 };
         var dt = new Option<float>("--dt") { Description = "Headless: seconds per frame.", DefaultValueFactory = _ => 1f / 60f };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
-        var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"200 call GameControll.GameWin\")." };
+        var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
         var trace = new Option<string?>("--trace") { Description = "Headless: write log lines, scene loads, settings writes and sounds as JSON lines to this file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (else $HUSH_DATA_DIR, $XDG_DATA_HOME/hush, ~/.local/share/hush)." };
         var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };

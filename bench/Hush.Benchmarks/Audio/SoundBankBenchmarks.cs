@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Hush.Engine.Audio;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Benchmarks.Audio;
 
@@ -8,13 +9,13 @@ namespace Hush.Benchmarks.Audio;
 [ShortRunJob]
 public class SoundBankBenchmarks
 {
-    public static IEnumerable<string> Names => SoundBank.AllNames;
+    public static IEnumerable<string> Names => SoundCatalog.AllNames;
 
     [ParamsSource(nameof(Names))]
     public string Sound { get; set; } = "";
 
     [Benchmark(Description = "one sound, one thread")]
-    public SoundClip SynthesizeOne() => SoundBank.Synthesize(Sound, SoundBank.DefaultSeed);
+    public SoundClip SynthesizeOne() => SoundCatalog.Synthesize(Sound, SoundCatalog.DefaultSeed);
 }
 
 /// <summary>The whole bank as the game makes it at start.</summary>
@@ -23,5 +24,5 @@ public class SoundBankBenchmarks
 public class SoundBankTotalBenchmark
 {
     [Benchmark(Description = "whole bank, parallel")]
-    public SoundBank Generate() => SoundBank.Generate(SoundBank.DefaultSeed);
+    public SoundBank Generate() => SoundBank.Generate(SoundCatalog.Recipes, SoundCatalog.DefaultSeed);
 }

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 
 namespace Hush.Benchmarks.Enemy;
@@ -22,7 +23,7 @@ public class HunterFrameBenchmark
     {
         _app = new Application(seed: 5);
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
-        AudioService.Install(_app, new NullAudioBackend());
+        AudioService.Install(_app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(_app);
         if (!_app.Scenes.LoadScene("hunter-floor")) throw new InvalidOperationException("hunter-floor did not load.");
         _app.RunFrame(1f / 60f);

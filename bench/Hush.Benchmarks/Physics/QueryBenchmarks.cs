@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Hush.Engine.Physics;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
 
 namespace Hush.Benchmarks.Physics;
 
@@ -33,7 +33,14 @@ public class QueryBenchmarks
     {
         _space = new PhysicsSpace();
         var house = HouseGenerator.Build(Floors);
-        int boxes = house.AddTo(_space, withDetail: Furnished);
+        int boxes = 0;
+        foreach (var box in house.Boxes)
+        {
+            // Structural runs leave out the dressing: books, frames, skirting boards, bedding.
+            if (!Furnished && box.Role == HouseBoxRole.Detail) continue;
+            _space.CreateBody(BodyKind.Static, box.Center, box.Rotation).AddBox(box.Size);
+            boxes++;
+        }
         Console.WriteLine($"// physics house: {Floors} floor(s), furnished {Furnished}: {boxes} static boxes");
         var random = new Random(3);
         _origins = new Vector3[Queries];

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 using Hush.Game.Player;
 
@@ -23,7 +24,7 @@ public class PlayerFrameBenchmark
     {
         _app = new Application(seed: 1);
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
-        AudioService.Install(_app, new NullAudioBackend());
+        AudioService.Install(_app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(_app);
         if (!_app.Scenes.LoadScene("TestRoom")) throw new InvalidOperationException("TestRoom did not load.");
         _app.RunFrame(1f / 60f);

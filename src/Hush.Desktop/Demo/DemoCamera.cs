@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hush.Desktop.Rendering;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
 
 namespace Hush.Desktop.Demo;
 

@@ -4,8 +4,8 @@ using Hush.Engine.Input;
 using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
 using Hush.Engine.Rendering;
-using Hush.Engine.Scenes.Generated;
 using Hush.Engine.UI;
+using Hush.Game.Content.Generated;
 using Camera = Hush.Engine.Rendering.Camera;
 
 namespace Hush.Desktop.Demo;

@@ -3,7 +3,8 @@ using Hush.Desktop.Headless;
 using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Desktop.Demo;
 
@@ -32,7 +33,7 @@ internal static class RenderBench
         if (host.Scene is { } name)
         {
             // A level as the player sees it: its whole frame runs (player, hunters, physics, navigation, animation).
-            AudioService.Install(app, new NullAudioBackend());
+            AudioService.Install(app, new NullAudioBackend(), SoundCatalog.Default);
             if (!app.Scenes.LoadScene(name))
                 return 1;
             frontEnd.RunFrame();

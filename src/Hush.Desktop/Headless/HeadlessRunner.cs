@@ -77,6 +77,7 @@ internal static class HeadlessRunner
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
             int ran = session.Step(options.Frames);
+            app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
             return 0;
         }

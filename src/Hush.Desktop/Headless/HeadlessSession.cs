@@ -4,11 +4,13 @@ using Hush.Engine.Input;
 namespace Hush.Desktop.Headless;
 
 /// <summary>
-/// The headless frame loop: a fixed frame time, input from a script, scripted calls at the end of their frame.
-/// The runner and the test harness drive the same loop.
+/// The headless frame loop: a fixed frame time, input from a script, scripted pointer, focus and pause events at the
+/// start of their frame, scripted calls at the end of it. The runner and the test harness drive the same loop.
 /// </summary>
 internal sealed class HeadlessSession : IInputSource
 {
+    private readonly ScriptDevices _devices = new();
+
     public HeadlessSession(Application app, float frameSeconds, InputScript? script = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameSeconds);
@@ -16,8 +18,12 @@ internal sealed class HeadlessSession : IInputSource
         FrameSeconds = frameSeconds;
         Script = script ?? new InputScript();
         app.Input.Source = this;
+        // After the scene manager's own handler, so a scene switched in this frame receives the frame's events.
+        app.FrameStarting += () => _devices.Deliver(App, Script, App.Time.FrameCount);
         // The run asked for this frame time; the stall clamp must not shorten it.
         if (frameSeconds > app.Time.MaximumDeltaTime) app.Time.MaximumDeltaTime = frameSeconds;
+        // A scripted run must load its scenes in the same frames every time; the window loads on worker threads.
+        app.Scenes.DeterministicLoading = true;
     }
 
     public Application App { get; }

@@ -5,6 +5,7 @@ using Hush.Engine.Input;
 using Hush.Engine.Physics;
 using Hush.Engine.Scenes;
 using Hush.Engine.Settings;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 
 namespace Hush.Desktop.Headless;
@@ -28,7 +29,7 @@ internal static class HostSetup
         attach?.Invoke(app);
         app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         if (options.ContentDir is { } content) app.Scenes.Content = new FolderContent(content);
-        if (headless) AudioService.Install(app, new TraceAudioBackend(app.Trace));
+        if (headless) AudioService.Install(app, new TraceAudioBackend(app.Trace), SoundCatalog.Default);
 
         app.Settings = SettingsStore.Open(AppFolders.ConfigFolder(options.ConfigDir), app.Log, app.Trace);
         app.DataFolder = AppFolders.DataFolder(options.DataDir);

@@ -43,7 +43,7 @@ internal static class ScriptCalls
         }
         catch (Exception ex)
         {
-            app.Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}");
+            app.Faults.Report(target, "scripted call", ex, call.Operation);
         }
     }
 

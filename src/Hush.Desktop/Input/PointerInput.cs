@@ -6,17 +6,29 @@ using Raylib_cs;
 namespace Hush.Desktop.Input;
 
 /// <summary>
-/// Tells the interface where the pointers are, in window pixels from the top left: the mouse (or first touch)
-/// through the application's <see cref="UiScreen"/>, further touches as pointer events to the active
-/// scene's interface, so the on-screen stick and buttons work with a mouse and with several fingers. While
-/// the cursor is locked for looking, the mouse presses nothing on the interface.
+/// Tells the interface where the pointers are, in window pixels from the top left. On a desktop the mouse (with which
+/// raylib also reports a first touch) is the main pointer through the application's <see cref="UiScreen"/>, and while
+/// the cursor is locked for looking it presses nothing; further touches take pointers 1 to 9. On a touch screen every
+/// touch is a pointer of its own from 0 up, locked cursor or not, so the first finger works the on-screen controls.
 /// </summary>
 internal sealed class PointerInput
 {
     private const int MaxTouches = UiSystem.MaxPointers;
-    private readonly int[] touchIds = new int[MaxTouches];
-    private readonly Vector2[] touchPositions = new Vector2[MaxTouches];
-    private int touchCount;
+    private readonly TouchRouter touches;
+    private readonly int firstTouchIndex;
+    private UiSystem? sinkSystem;
+    private UiPointerSink? sink;
+
+    /// <param name="touchScreen">Whether touches are fingers on the screen rather than the mouse; by default, on phones and tablets.</param>
+    public PointerInput(bool? touchScreen = null)
+    {
+        TouchScreen = touchScreen ?? (OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());
+        touches = new TouchRouter(TouchScreen ? 0 : 1);
+        // On a desktop raylib's touch 0 is the mouse itself.
+        firstTouchIndex = TouchScreen ? 0 : 1;
+    }
+
+    public bool TouchScreen { get; }
 
     /// <summary>Call before the frame's steps, so the interface sees this frame's pointers.</summary>
     public void Poll(Application app, int width, int height, bool cursorLocked)
@@ -24,46 +36,38 @@ internal sealed class PointerInput
         var screen = UiScreen.Of(app);
         screen.Width = width;
         screen.Height = height;
-        screen.PointerPosition = Raylib.GetMousePosition();
-        screen.PointerHeld = !cursorLocked && Raylib.IsMouseButtonDown(MouseButton.Left);
-        PollExtraTouches(app.ActiveScene?.GetSystem<UiSystem>());
+        if (!TouchScreen)
+        {
+            screen.PointerPosition = Raylib.GetMousePosition();
+            screen.PointerHeld = !cursorLocked && Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        PollTouches(app.ActiveScene?.GetSystem<UiSystem>());
     }
 
-    // The first touch already drives the mouse position on every platform raylib supports.
-    private void PollExtraTouches(UiSystem? ui)
+    private void PollTouches(UiSystem? ui)
     {
         int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         Span<int> ids = stackalloc int[MaxTouches];
         Span<Vector2> positions = stackalloc Vector2[MaxTouches];
-        int extra = 0;
-        for (int i = 1; i < count; i++)
+        int n = 0;
+        for (int i = firstTouchIndex; i < count; i++)
         {
-            ids[extra] = Raylib.GetTouchPointId(i);
-            positions[extra] = Raylib.GetTouchPosition(i);
-            extra++;
+            ids[n] = Raylib.GetTouchPointId(i);
+            positions[n] = Raylib.GetTouchPosition(i);
+            n++;
         }
-        if (ui is not null)
-        {
-            for (int i = 0; i < extra; i++)
-            {
-                int before = touchIds.AsSpan(0, touchCount).IndexOf(ids[i]);
-                int pointer = PointerOf(ids[i]);
-                if (before < 0)
-                    ui.PointerDown(positions[i], pointer);
-                else if (touchPositions[before] != positions[i])
-                    ui.PointerMove(positions[i], pointer);
-            }
-            for (int i = 0; i < touchCount; i++)
-            {
-                if (ids[..extra].IndexOf(touchIds[i]) < 0)
-                    ui.PointerUp(touchPositions[i], PointerOf(touchIds[i]));
-            }
-        }
-        ids[..extra].CopyTo(touchIds);
-        positions[..extra].CopyTo(touchPositions);
-        touchCount = extra;
+        touches.Update(ids[..n], positions[..n], SinkFor(ui));
     }
 
-    // Pointer 0 is the mouse; touches take the other slots by their id.
-    private static int PointerOf(int touchId) => 1 + (int)((uint)touchId % (MaxTouches - 1));
+    // One adapter per interface, made again only when the scene changes.
+    private UiPointerSink? SinkFor(UiSystem? ui)
+    {
+        if (ui is null) return null;
+        if (ui != sinkSystem)
+        {
+            sinkSystem = ui;
+            sink = new UiPointerSink(ui);
+        }
+        return sink;
+    }
 }

@@ -17,6 +17,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<int> frames;
     private readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls (a touch screen shows them by itself)" };
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
+    private readonly Option<bool> demoHouse = new("--demo-house") { Description = "Walk the generated demo house instead of a scene of the game" };
 
     public DesktopCommandLine(Command command, Option<int> frames)
     {
@@ -30,6 +31,7 @@ internal sealed class DesktopCommandLine
         command.Add(screenshot);
         command.Add(touch);
         command.Add(benchRender);
+        command.Add(demoHouse);
     }
 
     public DesktopOptions Read(ParseResult result)
@@ -46,6 +48,7 @@ internal sealed class DesktopCommandLine
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
             Touch = result.GetValue(touch),
+            DemoHouse = result.GetValue(demoHouse),
         };
     }
 

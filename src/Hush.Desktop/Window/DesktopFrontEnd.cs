@@ -74,24 +74,36 @@ internal sealed class DesktopFrontEnd : IDisposable
         Input.ApplyCursor(app.Input);
 
         Raylib.BeginDrawing();
-        Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
-        counter.Tick();
-        if (window.ShowFrameCounter)
-            counter.Draw(Font, window.Width);
-        if (screenshotPath is not null)
-            ScreenCapture.Save(screenshotPath);
-        if (capture)
+        try
         {
-            var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
-            ScreenCapture.Save(path);
-            app.Log.Info($"Screenshot saved: {path}");
+            Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
+            counter.Tick();
+            if (window.ShowFrameCounter)
+                counter.Draw(Font, window.Width);
+            if (screenshotPath is not null)
+                ScreenCapture.Save(screenshotPath);
+            if (capture)
+            {
+                var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
+                ScreenCapture.Save(path);
+                app.Log.Info($"Screenshot saved: {path}");
+            }
         }
-        Raylib.EndDrawing();
+        catch (Exception ex)
+        {
+            // A fault in drawing costs this frame's picture, not the game.
+            app.Faults.Report(null, "drawing", ex);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
         FrameCount++;
     }
 
     public void Dispose()
     {
+        app.Faults.FlushRepeats();
         window.FocusChanged -= app.NotifyFocus;
         window.MinimizedChanged -= OnMinimized;
         if (ReferenceEquals(app.Input.Source, Input))

@@ -60,7 +60,7 @@ public sealed class AnimationSystem : SceneSystem
         }
         catch (Exception ex)
         {
-            Scene.App.Log.Error($"Animator on '{a.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            Scene.App.Faults.Report(a, "evaluation", ex);
         }
     }
 
@@ -72,7 +72,7 @@ public sealed class AnimationSystem : SceneSystem
         }
         catch (Exception ex)
         {
-            Scene.App.Log.Error($"ClipPlayer on '{p.Object.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            Scene.App.Faults.Report(p, "evaluation", ex);
         }
     }
 

@@ -211,7 +211,7 @@ public sealed partial class Animator : Component
         if (_previous >= 0) ApplyState(_previous, _previousTime, 1f);
         ApplyState(_current, _currentTime, _previous >= 0 ? _blend : 1f);
         RunLookAtPass();
-        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, Object, App.Log, _eventWarned);
+        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, Object, App.Faults, App.Log, _eventWarned);
     }
 
     private void TakeTransition()

@@ -228,7 +228,7 @@ public sealed class ClipPlayer : Component
             first = false;
         }
         StartQueuedIfIdle();
-        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, _eventReceiver ?? Object, App.Log, _eventWarned);
+        if (_firedEvents.Count > 0) ClipSampler.Dispatch(_firedEvents, _eventReceiver ?? Object, App.Faults, App.Log, _eventWarned);
     }
 
     private void Step(ClipState s, float deltaTime, bool asBase)

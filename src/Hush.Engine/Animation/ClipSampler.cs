@@ -195,7 +195,7 @@ internal static class ClipSampler
             : OperationInvoker.Find(key.Item1, key.Item2, key.Item3) ?? OperationInvoker.Find(key.Item1, key.Item2));
 
     /// <summary>Calls each event's operation on the components of <paramref name="receiver"/> that have it.</summary>
-    public static void Dispatch(List<ClipEvent> events, SceneObject receiver, Log log, HashSet<ClipEvent> warned)
+    public static void Dispatch(List<ClipEvent> events, SceneObject receiver, FaultGuard faults, Log log, HashSet<ClipEvent> warned)
     {
         for (int i = 0; i < events.Count; i++)
         {
@@ -216,7 +216,7 @@ internal static class ClipSampler
                 }
                 catch (Exception ex)
                 {
-                    log.Error($"Clip event '{e.Operation}' on '{receiver.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+                    faults.Report(component, "clip event", ex, e.Operation);
                 }
             }
             if (!received && warned.Add(e))

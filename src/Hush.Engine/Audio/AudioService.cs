@@ -33,18 +33,18 @@ public sealed class AudioService
     /// </summary>
     /// <param name="app">The application.</param>
     /// <param name="backend">The sound output (the desktop's device, or a headless backend).</param>
-    /// <param name="bank">The clips; the shared <see cref="SoundBank.Default"/> when null.</param>
+    /// <param name="bank">The clips; none (<see cref="SoundBank.Empty"/>) when null.</param>
     public static AudioService Install(Application app, IAudioBackend backend, SoundBank? bank = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         ArgumentNullException.ThrowIfNull(backend);
-        var service = new AudioService(backend, bank ?? SoundBank.Default);
+        var service = new AudioService(backend, bank ?? SoundBank.Empty);
         app.SetService(service);
         app.Assets.AddResolver<SoundClip>(name => service.Bank.TryGet(name, out SoundClip? clip) ? clip : null);
         return service;
     }
 
-    /// <summary>The application's sound, installing a silent one (null backend, default bank) if none was.</summary>
+    /// <summary>The application's sound, installing a silent one (null backend, no clips) if none was.</summary>
     public static AudioService Get(Application app)
     {
         ArgumentNullException.ThrowIfNull(app);

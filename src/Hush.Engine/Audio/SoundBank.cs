@@ -4,7 +4,8 @@ using Hush.Engine.Audio.Synthesis;
 namespace Hush.Engine.Audio;
 
 /// <summary>
-/// Every sound of the game, synthesized by our own code at start-up and held in memory, looked up by name.
+/// A set of sounds synthesized from recipes at start-up and held in memory, looked up by name. The recipes are the
+/// game's; the bank only runs them.
 /// </summary>
 /// <remarks>
 /// Synthesis is deterministic: the same seed gives the same samples bit for bit, whatever the thread count,
@@ -14,11 +15,6 @@ public sealed class SoundBank
 {
     /// <summary>Sample rate of every synthesized clip.</summary>
     public const int SampleRate = 44100;
-
-    /// <summary>The seed the game's bank is made with.</summary>
-    public const int DefaultSeed = 0x48757368;
-
-    private static readonly Lazy<SoundBank> DefaultBank = new(() => Generate(DefaultSeed));
 
     private readonly Dictionary<string, SoundClip> _clips;
     private readonly SoundClip[] _ordered;
@@ -33,41 +29,35 @@ public sealed class SoundBank
         }
     }
 
-    /// <summary>The game's bank, synthesized on first use with <see cref="DefaultSeed"/> and kept for the process.</summary>
-    public static SoundBank Default => DefaultBank.Value;
+    /// <summary>A bank without sounds, for runs that play none.</summary>
+    public static SoundBank Empty { get; } = new([]);
 
-    /// <summary>Names of every sound a bank holds, in a fixed order.</summary>
-    public static IReadOnlyList<string> AllNames { get; } = [.. SoundCatalog.Recipes.Select(r => r.Name)];
-
-    /// <summary>The clips, in the order of <see cref="AllNames"/>.</summary>
+    /// <summary>The clips, in the order of the recipes they were made from.</summary>
     public IReadOnlyList<SoundClip> Clips => _ordered;
 
     /// <summary>Number of clips.</summary>
     public int Count => _ordered.Length;
 
-    /// <summary>Synthesizes every sound, spread over the thread pool.</summary>
+    /// <summary>Synthesizes every recipe, spread over the thread pool.</summary>
+    /// <param name="recipes">Names and recipes; names must be distinct.</param>
     /// <param name="seed">Seed of the random streams; different seeds give different variations of each sound.</param>
-    public static SoundBank Generate(int seed)
+    /// <exception cref="ArgumentException">Two recipes share a name.</exception>
+    public static SoundBank Generate(IReadOnlyList<NamedSoundRecipe> recipes, int seed)
     {
-        var recipes = SoundCatalog.Recipes;
-        var clips = new SoundClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => clips[i] = Synthesize(i, seed));
+        ArgumentNullException.ThrowIfNull(recipes);
+        var clips = new SoundClip[recipes.Count];
+        Parallel.For(0, recipes.Count, i => clips[i] = Synthesize(recipes[i], seed));
         return new SoundBank(clips);
     }
 
-    /// <summary>Synthesizes one sound on the calling thread (tools and measurements).</summary>
-    /// <param name="name">One of <see cref="AllNames"/>.</param>
+    /// <summary>Synthesizes one recipe on the calling thread (tools and measurements).</summary>
+    /// <param name="recipe">The sound's name and recipe.</param>
     /// <param name="seed">The bank's seed.</param>
-    /// <exception cref="ArgumentException">No sound has that name.</exception>
-    public static SoundClip Synthesize(string name, int seed)
+    public static SoundClip Synthesize(NamedSoundRecipe recipe, int seed)
     {
-        int index = Array.FindIndex(SoundCatalog.Recipes, r => r.Name == name);
-        if (index < 0)
-        {
-            throw new ArgumentException($"No sound is named '{name}'; see SoundBank.AllNames for the list.", nameof(name));
-        }
-
-        return Synthesize(index, seed);
+        ArgumentNullException.ThrowIfNull(recipe.Recipe);
+        var rng = new SynthRandom(SynthRandom.SeedFor(seed, recipe.Name));
+        return new SoundClip(recipe.Name, recipe.Recipe(ref rng), SampleRate);
     }
 
     /// <summary>The clip with the given name.</summary>
@@ -79,16 +69,17 @@ public sealed class SoundBank
             return clip;
         }
 
-        throw new KeyNotFoundException($"The sound bank has no clip '{name}'; use one of SoundNames or SoundBank.AllNames.");
+        throw new KeyNotFoundException($"The sound bank has no clip '{name}'; see Clips for the names it holds.");
     }
 
     /// <summary>Looks a clip up by name.</summary>
     public bool TryGet(string name, [NotNullWhen(true)] out SoundClip? clip) => _clips.TryGetValue(name, out clip);
-
-    private static SoundClip Synthesize(int index, int seed)
-    {
-        (string name, SoundRecipe recipe) = SoundCatalog.Recipes[index];
-        var rng = new SynthRandom(SynthRandom.SeedFor(seed, name));
-        return new SoundClip(name, recipe(ref rng), SampleRate);
-    }
 }
+
+/// <summary>Synthesizes one sound's samples, at <see cref="SoundBank.SampleRate"/>, from its own random stream.</summary>
+public delegate float[] SoundRecipe(ref SynthRandom rng);
+
+/// <summary>A sound's name, as level data refers to it, and the recipe that makes it.</summary>
+/// <param name="Name">The clip's name.</param>
+/// <param name="Recipe">The recipe.</param>
+public readonly record struct NamedSoundRecipe(string Name, SoundRecipe Recipe);

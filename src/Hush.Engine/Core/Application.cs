@@ -16,6 +16,7 @@ public sealed class Application
     public Application(int seed = 0)
     {
         Random = new GameRandom(seed);
+        Faults = new FaultGuard(Log, Time);
         Trace = new TraceEvents(Time);
         Scenes = new SceneManager(this);
     }
@@ -25,6 +26,9 @@ public sealed class Application
 
     /// <summary>The debug log.</summary>
     public Log Log { get; } = new();
+
+    /// <summary>The guarded path every call into game code takes: a failure is logged once and counted, and the game goes on.</summary>
+    public FaultGuard Faults { get; }
 
     /// <summary>The run's trace: log lines, scene loads, settings writes, sounds (recorded only when a sink listens).</summary>
     public TraceEvents Trace { get; }
@@ -75,7 +79,11 @@ public sealed class Application
         if (scene.App != this) throw new ArgumentException("The scene belongs to another application.", nameof(scene));
         var old = ActiveScene;
         ActiveScene = scene;
-        old?.Unload();
+        if (old is not null)
+        {
+            old.Unload();
+            Faults.Forget(); // the faults belonged to the scene's objects
+        }
         scene.Begin();
         SceneActivated?.Invoke(scene);
     }
@@ -83,13 +91,24 @@ public sealed class Application
     /// <summary>Raised at the start of each frame, after time and input advanced and before the scene runs (scene switches happen here).</summary>
     public event Action? FrameStarting;
 
-    /// <summary>Runs one frame lasting <paramref name="realSeconds"/>: advances the clock, polls input, runs the active scene.</summary>
+    /// <summary>
+    /// Runs one frame lasting <paramref name="realSeconds"/>: advances the clock, polls input, runs the active scene.
+    /// A failure that escapes the scene's own guards is reported through <see cref="Faults"/>; the next frame runs.
+    /// </summary>
     public void RunFrame(float realSeconds)
     {
         Time.Advance(realSeconds);
         Input.BeginFrame(Time.FrameCount);
-        FrameStarting?.Invoke();
-        ActiveScene?.RunFrame();
+        try
+        {
+            FrameStarting?.Invoke();
+            ActiveScene?.RunFrame();
+        }
+        catch (Exception ex)
+        {
+            Faults.Report(ActiveScene, "frame", ex);
+        }
+        Faults.EndFrame();
     }
 
     /// <summary>Tells the active scene's components that the window gained or lost focus.</summary>

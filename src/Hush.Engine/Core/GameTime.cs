@@ -7,6 +7,7 @@ namespace Hush.Engine.Core;
 public sealed class GameTime
 {
     private float _timeScale = 1f;
+    private float _fixedDeltaTime = 0.02f;
 
     /// <summary>Scaled seconds since the last frame.</summary>
     public float DeltaTime { get; private set; }
@@ -24,9 +25,26 @@ public sealed class GameTime
     public long FrameCount { get; private set; }
 
     /// <summary>Fixed step of the physics in seconds (50 Hz).</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <remarks>
+    /// Each frame runs as many fixed steps as the game clock advanced, carrying the remainder, so physics time never
+    /// trails game time by a whole step: a 0.3 s frame is 15 steps. At time scale 0 no step runs.
+    /// </remarks>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not a positive number.</exception>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+            _fixedDeltaTime = value;
+        }
+    }
 
-    /// <summary>Longest frame time handed to the game; longer frames are clamped so a stall cannot explode the simulation.</summary>
+    /// <summary>
+    /// Longest real frame time handed to the game; longer frames are clamped so a stall cannot explode the simulation.
+    /// It also bounds the physics work of one frame: at most this times <see cref="TimeScale"/> over
+    /// <see cref="FixedDeltaTime"/> steps (17 at the defaults).
+    /// </summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>Multiplies the frame time; 0 pauses game time.</summary>

@@ -16,6 +16,7 @@ public sealed partial class Scene
     private readonly List<SceneObject> _objects = [];
     private readonly List<Component> _components = [];
     private readonly List<Component> _updatables = [];
+    private readonly List<Component> _focusListeners = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
@@ -29,7 +30,7 @@ public sealed partial class Scene
     {
         App = app ?? throw new ArgumentNullException(nameof(app));
         Name = name ?? throw new ArgumentNullException(nameof(name));
-        Scheduler = new Scheduler(app.Time);
+        Scheduler = new Scheduler(app.Time, app.Faults);
     }
 
     /// <summary>The scene's name, as in the build list.</summary>
@@ -45,6 +46,9 @@ public sealed partial class Scene
     public bool IsUnloaded { get; private set; }
 
     internal Scheduler Scheduler { get; }
+
+    /// <summary>The navigation mesh a background load baked for this scene, until its navigation takes it.</summary>
+    internal Navigation.PreparedNavMesh? PreparedNavigation { get; set; }
 
     internal List<SceneObject> RootList => _roots;
 
@@ -166,12 +170,13 @@ public sealed partial class Scene
 
     /// <summary>
     /// Destroys an object and everything below it at the end of this frame, or after <paramref name="delaySeconds"/>
-    /// of game time. Destroying a destroyed object does nothing.
+    /// of game time. Destroying a destroyed object does nothing. A copy spawned from a template is retired to the
+    /// scene's pool instead, to be spawned again (see <see cref="Instantiate"/>).
     /// </summary>
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.IsDestroyed || obj.Scene != this) return;
+        if (obj.IsDestroyed || obj.Scene != this || obj.Spawn is { InPool: true }) return;
         if (delaySeconds > 0f)
         {
             _delayedDestroys.Add((obj, App.Time.Time + delaySeconds));
@@ -195,7 +200,8 @@ public sealed partial class Scene
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var obj = _destroyQueue[i];
-            if (obj.IsDestroyed) continue;
+            if (obj.IsDestroyed || obj.Spawn is { InPool: true }) continue;
+            if (obj.Spawn is { } spawn && spawn.Root == obj && Retire(spawn)) continue;
             obj.DetachForDestroy();
             DestroyNow(obj);
         }
@@ -216,10 +222,10 @@ public sealed partial class Scene
         {
             var c = components[i];
             if (c.Destroyed) continue;
-            Scheduler.StopAll(c);
-            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, static x => x.OnDisable()); }
-            if (c.Created) SafeCall(c, static x => x.OnDestroyed());
+            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, "disable step", static x => x.OnDisable()); }
+            if (c.Created) SafeCall(c, "destroy step", static x => x.OnDestroyed());
             c.Destroyed = true;
+            // After the last steps, so a routine started inside them ends too.
             Scheduler.StopAll(c);
             _componentsDirty = true;
         }
@@ -251,7 +257,9 @@ public sealed partial class Scene
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
-        if (ComponentTypeInfo.Get(c.GetType()).HasUpdate) _updatables.Add(c);
+        var info = ComponentTypeInfo.Get(c.GetType());
+        if (info.HasUpdate) _updatables.Add(c);
+        if (info.HasFocusOrPause) _focusListeners.Add(c);
         if (IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
     }
 
@@ -268,12 +276,12 @@ public sealed partial class Scene
         {
             c.Created = true;
             _pendingStart.Add(c);
-            SafeCall(c, static x => x.OnCreate());
+            SafeCall(c, "creation step", static x => x.OnCreate());
         }
         if (c.Enabled && !c.EnableNotified && !c.Destroyed && c.Object.ActiveInHierarchy)
         {
             c.EnableNotified = true;
-            SafeCall(c, static x => x.OnEnable());
+            SafeCall(c, "enable step", static x => x.OnEnable());
         }
     }
 
@@ -287,7 +295,7 @@ public sealed partial class Scene
             if (c.EnableNotified)
             {
                 c.EnableNotified = false;
-                SafeCall(c, static x => x.OnDisable());
+                SafeCall(c, "disable step", static x => x.OnDisable());
             }
         }
     }
@@ -298,12 +306,12 @@ public sealed partial class Scene
         if (c.Enabled && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            SafeCall(c, static x => x.OnEnable());
+            SafeCall(c, "enable step", static x => x.OnEnable());
         }
         else if (!c.Enabled && c.EnableNotified)
         {
             c.EnableNotified = false;
-            SafeCall(c, static x => x.OnDisable());
+            SafeCall(c, "disable step", static x => x.OnDisable());
         }
     }
 
@@ -314,16 +322,7 @@ public sealed partial class Scene
         RunStartSteps();
 
         var systems = _systemSnapshot;
-        float fixedDt = App.Time.FixedDeltaTime;
-        _fixedAccumulator += App.Time.DeltaTime;
-        int steps = 0;
-        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < 8)
-        {
-            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(fixedDt);
-            _fixedAccumulator -= fixedDt;
-            steps++;
-        }
-        if (steps == 8) _fixedAccumulator = 0; // a long stall: drop the rest rather than spiral
+        RunFixedSteps(systems);
 
         for (int i = 0; i < systems.Length; i++) systems[i].BeforeUpdate();
 
@@ -338,7 +337,7 @@ public sealed partial class Scene
             }
             catch (Exception ex)
             {
-                ReportFailure(c, "per-frame step", ex);
+                App.Faults.Report(c, "per-frame step", ex);
             }
         }
 
@@ -349,6 +348,24 @@ public sealed partial class Scene
         FlushDestroyed();
         if (_componentsDirty) CompactComponents();
     }
+
+    // Physics keeps pace with the game clock: every whole fixed step the clock advanced runs, and the remainder (less
+    // than one step) waits for the next frame. A stall is bounded before it gets here, by the frame-time clamp
+    // (GameTime.MaximumDeltaTime), so there is no step cap that would let physics fall behind game time.
+    private void RunFixedSteps(SceneSystem[] systems)
+    {
+        float fixedDt = App.Time.FixedDeltaTime;
+        _fixedAccumulator += App.Time.DeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-7)
+        {
+            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(fixedDt);
+            _fixedAccumulator -= fixedDt;
+            FixedStepCount++;
+        }
+    }
+
+    /// <summary>Fixed steps run since the scene began; physics time is this times <see cref="GameTime.FixedDeltaTime"/>.</summary>
+    public long FixedStepCount { get; private set; }
 
     private void RunStartSteps()
     {
@@ -364,7 +381,7 @@ public sealed partial class Scene
                 var c = _pendingStart[i];
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled || StartOrderOf(c) != order) continue;
                 c.Started = true;
-                SafeCall(c, static x => x.OnStart());
+                SafeCall(c, "start step", static x => x.OnStart());
             }
             above = order;
         }
@@ -401,48 +418,49 @@ public sealed partial class Scene
         _componentsDirty = false;
         _components.RemoveAll(static c => c.Destroyed);
         _updatables.RemoveAll(static c => c.Destroyed);
+        _focusListeners.RemoveAll(static c => c.Destroyed);
         _pendingStart.RemoveAll(static c => c.Destroyed);
     }
 
-    /// <summary>Tells every component that the window gained or lost focus.</summary>
+    /// <summary>Tells every component that listens (overrides <see cref="Component.OnFocus"/>) that the window gained or lost focus.</summary>
+    /// <remarks>Components added by a listener hear the next notification, not this one.</remarks>
     public void NotifyFocus(bool focused)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled && c.Created) SafeCall(c, x => x.OnFocus(focused));
+        int count = _focusListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _focusListeners[i];
+            if (c.IsActiveAndEnabled && c.Created) App.Faults.Run(c, "focus step", focused, static (x, f) => x.OnFocus(f));
+        }
     }
 
-    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    /// <summary>Tells every component that listens (overrides <see cref="Component.OnPause"/>) that the application was paused or resumed.</summary>
+    /// <remarks>Components added by a listener hear the next notification, not this one.</remarks>
     public void NotifyPause(bool paused)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsActiveAndEnabled && c.Created) SafeCall(c, x => x.OnPause(paused));
+        int count = _focusListeners.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _focusListeners[i];
+            if (c.IsActiveAndEnabled && c.Created) App.Faults.Run(c, "pause step", paused, static (x, p) => x.OnPause(p));
+        }
     }
 
     /// <summary>Ends the scene: destroys every object (children first) and tells the systems.</summary>
     public void Unload()
     {
         if (IsUnloaded) return;
+        // Spawned copies go for good with their scene, not to the pool.
+        foreach (var obj in _objects) obj.Spawn = null;
         foreach (var root in _roots.ToArray()) Destroy(root);
         FlushDestroyed();
+        ClearPools();
         foreach (var s in _systemSnapshot) s.OnSceneUnloaded();
         IsLive = false;
         IsUnloaded = true;
     }
 
-    private void SafeCall(Component c, Action<Component> step)
-    {
-        try
-        {
-            step(c);
-        }
-        catch (Exception ex)
-        {
-            ReportFailure(c, "life-cycle step", ex);
-        }
-    }
-
-    private void ReportFailure(Component c, string what, Exception ex) =>
-        App.Log.Error($"{c.GetType().Name} on '{c.Object.Path}' failed in its {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    private void SafeCall(Component c, string step, Action<Component> call) => App.Faults.Run(c, step, call);
 
     /// <summary>Sets a spawned copy's pose: world position and rotation.</summary>
     internal static void PlaceCopy(SceneObject copy, Vector3? position, Quaternion? rotation)

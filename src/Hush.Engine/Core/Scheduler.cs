@@ -23,8 +23,13 @@ internal sealed class Scheduler
     private long _nextId = 1;
     private int _deadCount;
     private readonly GameTime _time;
+    private readonly FaultGuard _faults;
 
-    public Scheduler(GameTime time) => _time = time;
+    public Scheduler(GameTime time, FaultGuard faults)
+    {
+        _time = time;
+        _faults = faults;
+    }
 
     public int Count => _count - _deadCount;
 
@@ -132,7 +137,14 @@ internal sealed class Scheduler
                 var call = e.Call;
                 var owner = e.Owner;
                 Kill(ref e);
-                call.Invoke(owner, null);
+                try
+                {
+                    call.Invoke(owner, null);
+                }
+                catch (Exception ex)
+                {
+                    _faults.Report(owner, "delayed call", ex, call.Name);
+                }
                 continue;
             }
             var routine = e.Routine!;
@@ -145,7 +157,7 @@ internal sealed class Scheduler
             {
                 e = ref _entries[i];
                 Kill(ref e);
-                e.Owner.App.Log.Error($"Routine of {e.Owner.GetType().Name} on '{e.Owner.Object.Path}' failed: {ex.Message}");
+                _faults.Report(e.Owner, "routine", ex);
                 continue;
             }
             e = ref _entries[i]; // the array may have grown while the routine ran

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Hush.Engine.Input;
 
@@ -11,9 +12,16 @@ namespace Hush.Engine.Input;
 /// 40-45 mouse 3 -1          # mouse motion per frame
 /// 200 call GameControll.GameWin
 /// 200 call Door.InteractDoor 1
+/// 50 pointer down 640 360     # pointer 0 (the mouse or first touch) goes down at a screen point, pixels from top left
+/// 51-60 pointer drag 700 360  # it glides there, arriving in frame 60
+/// 61 pointer up 700 360
+/// 70 pointer down 100 600 2   # a second finger: pointer id 2 (0 to 9)
+/// 80 focus lost               # or gained
+/// 90 app pause                # or resume: minimised and restored
 /// </code>
 /// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
-/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make.
+/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make, pointer,
+/// focus and pause lines in <see cref="DeviceEvents"/> for the runner to deliver at the start of their frame.
 /// </summary>
 public sealed class InputScript : IInputSource
 {
@@ -21,6 +29,12 @@ public sealed class InputScript : IInputSource
 
     /// <summary>The scripted operation calls in file order.</summary>
     public List<ScriptCall> Calls { get; } = [];
+
+    /// <summary>Highest pointer id a script may use; the interface follows this many pointers plus one.</summary>
+    public const int MaxPointerId = 9;
+
+    /// <summary>Pointer, focus and pause events in file order.</summary>
+    public List<DeviceEvent> DeviceEvents { get; } = [];
 
     /// <summary>The input events in file order.</summary>
     public IReadOnlyList<InputEvent> Events => _events;
@@ -96,9 +110,53 @@ public sealed class InputScript : IInputSource
                 if (last != first) throw new FormatException("a call happens in one frame; give one frame number.");
                 Calls.Add(new ScriptCall(first, t[2][..dot], t[2][(dot + 1)..], args == 2 ? t[3] : null));
                 break;
+            case "pointer":
+                ParsePointer(t, args, first, last);
+                break;
+            case "focus":
+                Expect(args, 1, "focus lost|gained");
+                if (last != first) throw new FormatException("a focus change happens in one frame; give one frame number.");
+                DeviceEvents.Add(new DeviceEvent(first, first, t[2] switch
+                {
+                    "lost" => DeviceEventKind.FocusLost,
+                    "gained" => DeviceEventKind.FocusGained,
+                    _ => throw new FormatException($"'{t[2]}' is not lost or gained."),
+                }, 0, Vector2.Zero));
+                break;
+            case "app":
+                Expect(args, 1, "app pause|resume");
+                if (last != first) throw new FormatException("a pause or resume happens in one frame; give one frame number.");
+                DeviceEvents.Add(new DeviceEvent(first, first, t[2] switch
+                {
+                    "pause" => DeviceEventKind.Paused,
+                    "resume" => DeviceEventKind.Resumed,
+                    _ => throw new FormatException($"'{t[2]}' is not pause or resume."),
+                }, 0, Vector2.Zero));
+                break;
             default:
-                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse or call.");
+                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pointer, focus, app or call.");
         }
+    }
+
+    private void ParsePointer(List<string> t, int args, long first, long last)
+    {
+        const string form = "pointer down|drag|up X Y [ID]";
+        if (args is < 3 or > 4) throw new FormatException($"write \"FRAME {form}\".");
+        var kind = t[2] switch
+        {
+            "down" => DeviceEventKind.PointerDown,
+            "drag" => DeviceEventKind.PointerDrag,
+            "up" => DeviceEventKind.PointerUp,
+            _ => throw new FormatException($"'{t[2]}' is not down, drag or up; write \"FRAME {form}\"."),
+        };
+        if (kind != DeviceEventKind.PointerDrag && last != first)
+            throw new FormatException($"a pointer goes {t[2]} in one frame; give one frame number (a range glides with drag).");
+        var point = new Vector2(ParseFloat(t[3], "pointer x"), ParseFloat(t[4], "pointer y"));
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) throw new FormatException("the pointer's point must be finite.");
+        int id = 0;
+        if (args == 4 && (!int.TryParse(t[5], NumberStyles.None, CultureInfo.InvariantCulture, out id) || id > MaxPointerId))
+            throw new FormatException($"'{t[5]}' is not a pointer id from 0 to {MaxPointerId}.");
+        DeviceEvents.Add(new DeviceEvent(first, last, kind, id, point));
     }
 
     private static void Expect(int got, int wanted, string form)
@@ -210,6 +268,33 @@ public enum InputEventKind
 /// <param name="X">Axis value, or mouse x motion.</param>
 /// <param name="Y">Mouse y motion.</param>
 public readonly record struct InputEvent(long FirstFrame, long LastFrame, InputEventKind Kind, string Name, int KeyCode, float X, float Y);
+
+/// <summary>Kinds of scripted device events, delivered at the start of their frame.</summary>
+public enum DeviceEventKind
+{
+    /// <summary>A pointer went down at a point.</summary>
+    PointerDown,
+    /// <summary>A held pointer moved; over a range of frames it glides to the point, arriving in the last.</summary>
+    PointerDrag,
+    /// <summary>A pointer was released at a point.</summary>
+    PointerUp,
+    /// <summary>The window lost the focus.</summary>
+    FocusLost,
+    /// <summary>The window gained the focus.</summary>
+    FocusGained,
+    /// <summary>The application was paused (minimised).</summary>
+    Paused,
+    /// <summary>The application was resumed.</summary>
+    Resumed,
+}
+
+/// <summary>One scripted pointer, focus or pause event.</summary>
+/// <param name="FirstFrame">First frame (frames count from 1).</param>
+/// <param name="LastFrame">Last frame; later than the first only for a gliding drag.</param>
+/// <param name="Kind">What happens.</param>
+/// <param name="PointerId">The pointer, 0 to <see cref="InputScript.MaxPointerId"/>.</param>
+/// <param name="Point">The screen point in pixels from the window's top left.</param>
+public readonly record struct DeviceEvent(long FirstFrame, long LastFrame, DeviceEventKind Kind, int PointerId, Vector2 Point);
 
 /// <summary>A scripted call of a public operation of the first active component of a kind.</summary>
 /// <param name="Frame">The frame at whose end the call is made.</param>

@@ -106,6 +106,5 @@ public sealed partial class PhysicsWorld
     private static bool Exists(Collider collider) =>
         Component.Exists(collider) && collider.Object is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    private void Report(Component component, string what, Exception ex) =>
-        Scene.App.Log.Error($"{component.GetType().Name} on '{component.Object.Path}' failed in its {what}: {ex.GetType().Name}: {ex.Message}");
+    private void Report(Component component, string what, Exception ex) => Scene.App.Faults.Report(component, what, ex);
 }

@@ -103,7 +103,7 @@ public sealed class RenderingSystem : SceneSystem
             }
             catch (Exception ex)
             {
-                Scene.App.Log.Error($"debug overlay source {debugSources[i].GetType().Name} failed: {ex.Message}");
+                Scene.App.Faults.Report(debugSources[i], "debug overlay", ex);
             }
         }
         return Debug;

@@ -11,7 +11,8 @@ namespace Hush.Engine.Scenes;
 /// "target" is a short path ("." or omitted for the component's own object); the component kind "SceneObject" calls
 /// the object itself ("SetActive" with true or false, "Destroy"). Targets are found when the level loads; a target
 /// destroyed since then is skipped. Calls run in order, at once, on the main loop; a call may destroy objects or load
-/// scenes, since destruction and scene switches are deferred.
+/// scenes, since destruction and scene switches are deferred. A call that throws is logged through the application's
+/// <see cref="FaultGuard"/> and the calls after it still run.
 /// </remarks>
 [Serializable]
 public sealed class DesignerEvent
@@ -80,6 +81,7 @@ public sealed class DesignerCall
     /// <summary>The argument passed, or null.</summary>
     public object? Argument => _argument;
 
+    // A failing call is reported against its receiver and the event goes on with the next call.
     internal void Invoke()
     {
         switch (_objectOperation)
@@ -91,7 +93,21 @@ public sealed class DesignerCall
                 if (SceneObject.Exists(_target)) _target!.Scene?.Destroy(_target!);
                 return;
         }
-        if (_invoker is not null && Hush.Engine.Core.Component.Exists(_receiver)) _invoker.Invoke(_receiver!, _argument);
+        if (_invoker is null || !Hush.Engine.Core.Component.Exists(_receiver)) return;
+        var faults = _receiver!.ObjectOrNull?.Scene?.App.Faults;
+        if (faults is null)
+        {
+            _invoker.Invoke(_receiver, _argument); // not in a scene: nothing runs frames to guard
+            return;
+        }
+        try
+        {
+            _invoker.Invoke(_receiver, _argument);
+        }
+        catch (Exception ex)
+        {
+            faults.Report(_receiver, "designer event call", ex, _invoker.Name);
+        }
     }
 }
 

@@ -23,7 +23,7 @@ public sealed partial class UiSystem
             }
             catch (Exception ex)
             {
-                Scene.App.Log.Error($"{handler.GetType().Name} failed in its immediate-mode pass: {ex.GetType().Name}: {ex.Message}");
+                Faults.Report(handler, "immediate-mode pass", ex);
             }
         }
         Gui.End();

@@ -92,7 +92,7 @@ public sealed partial class UiSystem
         slot.Drag = FindHandler<IDragHandler>(hit);
         slot.Up = FindHandler<IPointerUpHandler>(hit);
         slot.ClickTarget = FindHandlerObject<IPointerClickHandler>(hit);
-        FindHandler<IPointerDownHandler>(hit)?.OnPointerDown(e);
+        if (FindHandler<IPointerDownHandler>(hit) is { } down) Faults.Run(down, "pointer-down handler", e, static (h, ev) => h.OnPointerDown(ev));
     }
 
     /// <summary>A pointer moved to <paramref name="screenPoint"/>: a held one drags; any updates the hover looks.</summary>
@@ -103,7 +103,7 @@ public sealed partial class UiSystem
         e.Delta = float.IsNaN(e.Position.X) ? Vector2.Zero : screenPoint - e.Position;
         e.Position = screenPoint;
         UpdateHover(slot, Raycast(screenPoint));
-        if (slot.Held && slot.Drag is { } drag && IsLive(drag)) drag.OnDrag(e);
+        if (slot.Held && slot.Drag is { } drag && IsLive(drag)) Faults.Run(drag, "drag handler", e, static (h, ev) => h.OnDrag(ev));
     }
 
     /// <summary>
@@ -124,10 +124,11 @@ public sealed partial class UiSystem
         slot.Up = null;
         slot.Drag = null;
         slot.ClickTarget = null;
-        if (up is not null && IsLive(up)) up.OnPointerUp(e);
+        if (up is not null && IsLive(up)) Faults.Run(up, "pointer-up handler", e, static (h, ev) => h.OnPointerUp(ev));
         var hit = Raycast(screenPoint);
-        if (clickTarget is not null && FindHandlerObject<IPointerClickHandler>(hit) == clickTarget)
-            FindHandler<IPointerClickHandler>(clickTarget)?.OnPointerClick(e);
+        if (clickTarget is not null && FindHandlerObject<IPointerClickHandler>(hit) == clickTarget
+            && FindHandler<IPointerClickHandler>(clickTarget) is { } click)
+            Faults.Run(click, "click handler", e, static (h, ev) => h.OnPointerClick(ev));
         UpdateHover(slot, hit);
     }
 
@@ -161,8 +162,10 @@ public sealed partial class UiSystem
         if (target == slot.Hovered) return;
         var old = slot.Hovered;
         slot.Hovered = target;
-        if (old is not null && !old.IsDestroyed) FindHandler<IPointerHoverHandler>(old)?.OnPointerExit(slot.Event);
-        if (target is not null) FindHandler<IPointerHoverHandler>(target)?.OnPointerEnter(slot.Event);
+        if (old is not null && !old.IsDestroyed && FindHandler<IPointerHoverHandler>(old) is { } exit)
+            Faults.Run(exit, "hover handler", slot.Event, static (h, ev) => h.OnPointerExit(ev));
+        if (target is not null && FindHandler<IPointerHoverHandler>(target) is { } enter)
+            Faults.Run(enter, "hover handler", slot.Event, static (h, ev) => h.OnPointerEnter(ev));
     }
 
     private PointerSlot Slot(int pointerId)
@@ -171,6 +174,8 @@ public sealed partial class UiSystem
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(pointerId, MaxPointers);
         return _pointers[pointerId];
     }
+
+    private FaultGuard Faults => Scene.App.Faults;
 
     private static bool IsLive(object handler) => handler is not Component c || c.IsActiveAndEnabled;
 

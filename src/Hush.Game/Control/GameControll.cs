@@ -1,73 +1,87 @@
+using Hush.Engine.Ads;
+using Hush.Engine.Animation;
+using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Engine.UI;
 using Hush.Game.Items;
+using Hush.Game.Player;
 
 namespace Hush.Game.Control;
 
 /// <summary>
-/// Runs one level from start to end. So far it holds the links the player needs, hides the cursor for play and
-/// pauses and resumes with the "Pause" button; lives, the kill sequence and the overlays come with the capture.
+/// Runs one level from start to end: the lives, the kill sequence after a capture, the respawn, game over and win,
+/// the blood and fade overlays, the danger ambience, pause, and the way back to the menu.
 /// </summary>
-public sealed class GameControll : Component
+/// <remarks>Its routines run on itself, so cancelling the player's or a hunter's routines never cuts a kill sequence short.</remarks>
+public sealed partial class GameControll : Component
 {
+    public int lifeCount;
+    public PlayerController? player;
     public Inventory? inventory;
-    public bool hideCursor;
-    public SceneObject? pausePanel;
+    public Enemy.Enemy? enemy;
+    public Enemy.Enemy? enemy2;
+    public SceneObject? playerSpawnPoint;
+    public SceneObject? enemySpawnPoint;
+    public SceneObject? enemySpawnPoint2;
+    public AudioSource? dangerAmbient;
     private bool pause;
+    public bool hideCursor;
+    public ClipPlayer? fadeScreen;
+    public ClipPlayer? bloodScreen;
+    public ClipPlayer? lifesCountScreen;
+    public string bloodPulsingAnimName = "";
+    public string bloodFadeAnimName = "";
+    public string fadeOutAnimName = "";
+    public string fadeInAnimName = "";
+    public string fadeDieAnimName = "";
+    public string fadeHideDieAnimName = "";
+    public SceneObject? gameControllPanel;
+    public SceneObject? mobileControllPanel;
+    public SceneObject? pausePanel;
+    public SceneObject? gameOverPanel;
+    public SceneObject? gameWinPanel;
+    public Slider? volumeSlider;
+    public Slider? sensitivitySlider;
+    public Image? dropImage;
+    public Image? standImage;
+    public Image? crouchImage;
+    public Image? hidePlaceExitImage;
+    public Image? interactImage;
+
+    // Clip names the logic itself plays.
+    private const string FadeClip = "Fade";
+    private const string LifesCountClip = "LifesCount";
 
     /// <summary>Whether play is paused.</summary>
     public bool Paused => pause;
 
     protected override void OnStart()
     {
-        Time.TimeScale = 1f;
-        pausePanel?.SetActive(false);
+        Advertising.Of(App).ShowInterstitial();
         if (hideCursor) HideCursor();
+        Time.TimeScale = 1f;
+        if (player is not null) player.locked = true;
+        SetEnemiesActive(false);
+        pausePanel?.SetActive(false);
+        fadeScreen?.Play(FadeClip);
+        ShowLifesCount();
+        StartRoutine(WaitRestart());
+        ApplyStoredSettings();
     }
 
-    protected override void OnUpdate() => ControllGame();
-
-    // Runs whatever the time scale, so the same button ends the pause.
-    private void ControllGame()
+    // The danger ambience first, then the pause button.
+    protected override void OnUpdate()
     {
-        if (App.Input.GetButtonDown("Pause")) PauseGame();
+        AmbientChange();
+        ControllGame();
     }
 
-    /// <summary>Pauses play (time stands still, the panel shows, the cursor is freed) or resumes it.</summary>
-    public void PauseGame()
-    {
-        var input = App.Input;
-        if (!pause)
-        {
-            pause = true;
-            pausePanel?.SetActive(true);
-            Time.TimeScale = 0f;
-            input.CursorVisible = true;
-            input.CursorLocked = false;
-        }
-        else
-        {
-            pause = false;
-            pausePanel?.SetActive(false);
-            Time.TimeScale = 1f;
-            if (hideCursor) HideCursor();
-        }
-    }
+    // The stored volume and look sensitivity, applied at the end of the start step.
+    partial void ApplyStoredSettings();
 
-    private void HideCursor()
+    private void SetEnemiesActive(bool active)
     {
-        App.Input.CursorVisible = false;
-        App.Input.CursorLocked = true;
-    }
-
-    /// <summary>1 starts the pulsing blood overlay, 0 fades it out.</summary>
-    public void ScreenBlood(int state)
-    {
-        _ = state;
-    }
-
-    /// <summary>Starts the kill sequence after <paramref name="killTime"/> seconds.</summary>
-    public void WaitKillAnim(float killTime)
-    {
-        _ = killTime;
+        enemy?.Object.SetActive(active);
+        enemy2?.Object.SetActive(active);
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class Enemy
             chasePlayer = true;
             ResetSearchStates();
             StopAllRoutines();
+            ResumeAfterHidePlaceWait();
         }
         else if (seePlayer && !searchPlayer)
         {

@@ -35,9 +35,7 @@ public sealed partial class Enemy : Component, IDebugDrawSource
     private bool chasePlayer;
     private bool searchPlayer;
     private int searchState;
-#pragma warning disable CS0649 // written by the catch and the hiding-place search, which hold their place for now
     private HidePlace? playerHidePlace;
-#pragma warning restore CS0649
     public SoundClip[]? footSteps;
     public SoundClip? catchSound;
     public SoundClip? hitSound;
@@ -47,9 +45,7 @@ public sealed partial class Enemy : Component, IDebugDrawSource
     private int wpID;
     public float playerLookSpeed;
     public float catchDistance;
-#pragma warning disable CS0649 // as above
     private int catchPlayerState;
-#pragma warning restore CS0649
     private Vector3 lastSawPoint;
 
     protected override void OnCreate()

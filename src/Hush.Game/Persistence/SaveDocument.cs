@@ -378,9 +378,17 @@ public sealed class SaveDocument : IDisposable
 
     private static string NameOf(Field f) => f switch
     {
-        Field.X => "x", Field.Y => "y", Field.Z => "z", Field.Rx => "rx", Field.Ry => "ry", Field.Rz => "rz",
-        Field.Locked => "locked", Field.StateInt or Field.StateBool => "state", Field.Locks => "locks",
-        Field.PuzzleId => "puzzleID", _ => "lockState",
+        Field.X => "x",
+        Field.Y => "y",
+        Field.Z => "z",
+        Field.Rx => "rx",
+        Field.Ry => "ry",
+        Field.Rz => "rz",
+        Field.Locked => "locked",
+        Field.StateInt or Field.StateBool => "state",
+        Field.Locks => "locks",
+        Field.PuzzleId => "puzzleID",
+        _ => "lockState",
     };
 
     private static string Expected(Field f) => f switch

@@ -1,6 +1,8 @@
 using System.Buffers;
 using Hush.Engine.Core;
 using Hush.Game.Interact.Doors;
+using Hush.Game.Interact.Puzzles;
+using Hush.Game.Interact.Triggers;
 using Lock = Hush.Game.Interact.Doors.Lock;
 
 namespace Hush.Game.Persistence;
@@ -8,9 +10,6 @@ namespace Hush.Game.Persistence;
 // Producing each kind's record from its object, and applying a record back.
 public sealed partial class SaveGameManager
 {
-    private static readonly NamedComponent s_puzzleBlock = new("PuzzleBlock", "ID");
-    private static readonly NamedComponent s_trigger = new("TriggerEvents", "activated");
-
     private SaveRecord Capture(ObjectSaveID registration)
     {
         var obj = registration.Object;
@@ -28,7 +27,7 @@ public sealed partial class SaveGameManager
                 record.Locks = door.locksCount;
                 break;
             case ObjectType.puzzle:
-                record.PuzzleId = s_puzzleBlock.GetInt(s_puzzleBlock.Find(obj)!);
+                record.PuzzleId = obj.GetComponent<PuzzleBlock>()!.ID;
                 record.Position = obj.Position;
                 break;
             case ObjectType.locks:
@@ -37,7 +36,7 @@ public sealed partial class SaveGameManager
                 record.Angles = obj.EulerAngles;
                 break;
             case ObjectType.triggerEvent:
-                record.Flag = s_trigger.GetBool(s_trigger.Find(obj)!);
+                record.Flag = obj.GetComponent<TriggerEvents>()!.activated;
                 break;
         }
         return record;
@@ -109,7 +108,7 @@ public sealed partial class SaveGameManager
             case ObjectType.puzzle:
                 // The block's rotation is not saved and stays as placed.
                 obj.Position = r.Position;
-                s_puzzleBlock.Set(s_puzzleBlock.Find(obj)!, r.PuzzleId);
+                obj.GetComponent<PuzzleBlock>()!.ID = r.PuzzleId;
                 break;
             case ObjectType.locks:
                 var lockPart = obj.GetComponent<Lock>()!;
@@ -119,9 +118,9 @@ public sealed partial class SaveGameManager
                 if (lockPart.isOpen) lockPart.UnlockEvent();
                 break;
             case ObjectType.triggerEvent:
-                var trigger = s_trigger.Find(obj)!;
-                s_trigger.Set(trigger, r.Flag);
-                NamedComponent.Call(trigger, "LoadState");
+                var trigger = obj.GetComponent<TriggerEvents>()!;
+                trigger.activated = r.Flag;
+                trigger.LoadState();
                 break;
         }
     }
@@ -136,8 +135,8 @@ public sealed partial class SaveGameManager
         {
             ObjectType.door when obj.GetComponent<Door>() is null => nameof(Door),
             ObjectType.locks when obj.GetComponent<Lock>() is null => nameof(Lock),
-            ObjectType.puzzle when s_puzzleBlock.Find(obj) is null => s_puzzleBlock.TypeName,
-            ObjectType.triggerEvent when s_trigger.Find(obj) is null => s_trigger.TypeName,
+            ObjectType.puzzle when obj.GetComponent<PuzzleBlock>() is null => nameof(PuzzleBlock),
+            ObjectType.triggerEvent when obj.GetComponent<TriggerEvents>() is null => nameof(TriggerEvents),
             _ => null,
         };
         if (needs is null) return kind;

@@ -35,6 +35,8 @@ public sealed partial class SaveGameManager : Component
     {
         path = Path.Join(App.DataFolder, FileName);
         gameControll = GetComponent<GameControll>();
+        if (gameControll is null)
+            App.Log.Warning($"'{Object.Path}' SaveGameManager: no GameControll on the same object; lives are saved as 0 and a save does not leave the level.");
     }
 
     protected override void OnStart()
@@ -114,22 +116,16 @@ public sealed partial class SaveGameManager : Component
         return null;
     }
 
-    // The game controller's lives and its exit to the menu, reached by name while that class grows them.
-    private static readonly System.Reflection.FieldInfo? s_lifeCount = typeof(GameControll).GetField("lifeCount");
-
     private int Lives
     {
-        get => gameControll is not null && s_lifeCount?.GetValue(gameControll) is int n ? n : 0;
+        get => gameControll?.lifeCount ?? 0;
         set
         {
-            if (gameControll is not null) s_lifeCount?.SetValue(gameControll, value);
+            if (gameControll is not null) gameControll.lifeCount = value;
         }
     }
 
-    private void ExitToMenu()
-    {
-        if (gameControll is not null) OperationInvoker.Find(typeof(GameControll), "MainMenuExit", typeof(int))?.Invoke(gameControll, 1);
-    }
+    private void ExitToMenu() => gameControll?.MainMenuExit(1);
 
     private void RefuseFile(string reason) =>
         App.Log.Error($"The save file '{path}' cannot be restored: {reason}. The level starts as designed.");

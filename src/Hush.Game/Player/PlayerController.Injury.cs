@@ -42,14 +42,14 @@ public sealed partial class PlayerController
                 break;
             case 2:
                 cameraAnimation?.Play(cameraHitAnimName);
-                gameControll?.WaitKillAnim(3f);
+                StartKillSequence(3f);
                 break;
             case 3:
                 cameraAnimation?.Play(camHitName);
                 gameControll?.inventory?.DropItem();
                 locked = true;
                 Stand();
-                gameControll?.WaitKillAnim(4f);
+                StartKillSequence(4f);
                 break;
         }
     }
@@ -62,14 +62,10 @@ public sealed partial class PlayerController
         SetShown(imageCrouch, false);
     }
 
-    /// <summary>1 goes into hiding, any other value comes out. Filled in by the hiding places.</summary>
-    public void Hide(int state)
+    // The kill sequence runs on the game controller, so stopping the player's routines cannot cut it short.
+    private void StartKillSequence(float killTime)
     {
-        _ = state;
-    }
-
-    // The unhide check; hiding places fill it in.
-    private void HidePlaceExit()
-    {
+        var control = gameControll;
+        control?.StartRoutine(control.WaitKillAnim(killTime));
     }
 }

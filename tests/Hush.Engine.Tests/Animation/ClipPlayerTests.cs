@@ -95,6 +95,51 @@ public class ClipPlayerTests
     }
 
     [Fact]
+    public void QueuedPlayStartsAtFullWeightInTheFrameThePlayingClipEnds()
+    {
+        var f = new AnimationFixture();
+        var player = f.AddPlayer(AnimationFixture.MoveX("Reload", 0.25f, 0f, 1f), AnimationFixture.MoveX("Idle", 1f, 5f, 5f, ClipWrapMode.Loop));
+        player.Play("Reload");
+        Assert.True(player.PlayQueued("Idle"));
+        f.Run(2);
+        Assert.True(player.IsPlaying("Reload"));
+        Assert.False(player.IsPlaying("Idle"));
+        f.Run(); // Reload ends; Idle shows at once, no fade
+        Assert.False(player.IsPlaying("Reload"));
+        Assert.Equal(5f, f.ChildX, 4);
+        Assert.False(player.PlayQueued("Missing"));
+    }
+
+    [Fact]
+    public void SetTimeMovesAPlayingClipThereThisFrameAndLeavesAStoppedOneStopped()
+    {
+        var f = new AnimationFixture();
+        var player = f.AddPlayer(AnimationFixture.MoveX("Open", 1f, 0f, 1f), AnimationFixture.MoveX("Close", 1f, 0f, 1f));
+        player.Play("Open");
+        f.Run();
+        player.SetTime("Open", 0.75f);
+        f.Run();
+        Assert.Equal(0.75f, f.ChildX, 4);
+        Assert.Equal(0.75f, player.GetTime("Open"), 4);
+        f.Run();
+        Assert.Equal(0.875f, f.ChildX, 4); // and goes on from there
+
+        player.SetTime("Close", 0.5f);
+        f.Run();
+        Assert.False(player.IsPlaying("Close"));
+    }
+
+    [Fact]
+    public void HasClipAnswersWithoutWarning()
+    {
+        var f = new AnimationFixture();
+        var player = f.AddPlayer(AnimationFixture.MoveX("Open", 1f, 0f, 1f));
+        Assert.True(player.HasClip("Open"));
+        Assert.False(player.HasClip("open"));
+        Assert.Empty(f.Log.Lines);
+    }
+
+    [Fact]
     public void CrossFadeBlendsFromThePoseOfTheClipFadingOut()
     {
         var f = new AnimationFixture();

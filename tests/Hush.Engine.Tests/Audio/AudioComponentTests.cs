@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Game.Content.Sounds;
 using Hush.Tests.Support;
 
 namespace Hush.Tests.Audio;
@@ -22,7 +23,7 @@ public class AudioComponentTests
 
         public Fixture()
         {
-            AudioService.Install(App, Backend);
+            AudioService.Install(App, Backend, SoundCatalog.Default);
             Scene = new Scene(App, "audio");
             Camera = Scene.CreateObject("Camera");
             Listener = Camera.AddComponent<AudioListener>();

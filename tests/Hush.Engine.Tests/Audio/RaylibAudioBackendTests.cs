@@ -1,6 +1,7 @@
 using Hush.Desktop.Audio;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Tests.Audio;
 
@@ -23,7 +24,7 @@ public class RaylibAudioBackendTests
         if (backend.IsAudible)
         {
             // A machine with sound: the device plays and reports it.
-            VoiceId voice = backend.CreateVoice(SoundBank.Default.Get(SoundNames.UnlockClick));
+            VoiceId voice = backend.CreateVoice(SoundCatalog.Default.Get(SoundNames.UnlockClick));
             backend.Play(voice, new VoiceStart(false, 0f, 0f, 0f, default, 0));
             Assert.True(backend.IsPlaying(voice));
             Assert.Empty(lines.Lines);

@@ -1,12 +1,13 @@
 using Hush.Engine.Audio;
+using Hush.Game.Content.Sounds;
 
 namespace Hush.Tests.Audio;
 
 public class SoundBankTests
 {
-    private static readonly SoundBank Bank = SoundBank.Default;
+    private static readonly SoundBank Bank = SoundCatalog.Default;
 
-    public static TheoryData<string> OneShots() => [.. SoundBank.AllNames.Where(n => n != SoundNames.DangerDrone)];
+    public static TheoryData<string> OneShots() => [.. SoundCatalog.AllNames.Where(n => n != SoundNames.DangerDrone)];
 
     [Fact]
     public void HoldsEverySoundTheGameNamesAndRefusesOthers()
@@ -23,9 +24,9 @@ public class SoundBankTests
             Assert.Equal(name, Bank.Get(name).Name);
         }
 
-        Assert.Equal(SoundBank.AllNames.Count, Bank.Count);
+        Assert.Equal(SoundCatalog.AllNames.Count, Bank.Count);
         Assert.False(Bank.TryGet("footstep_wood_0", out _));
-        Assert.Contains("SoundNames", Assert.Throws<KeyNotFoundException>(() => Bank.Get("door_slam")).Message);
+        Assert.Contains("door_slam", Assert.Throws<KeyNotFoundException>(() => Bank.Get("door_slam")).Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundNames.FootstepWood(0));
     }
 
@@ -34,7 +35,7 @@ public class SoundBankTests
     {
         foreach (SoundClip clip in Bank.Clips)
         {
-            SoundClip alone = SoundBank.Synthesize(clip.Name, SoundBank.DefaultSeed);
+            SoundClip alone = SoundCatalog.Synthesize(clip.Name, SoundCatalog.DefaultSeed);
             Assert.True(clip.Samples.SequenceEqual(alone.Samples), $"{clip.Name} differs between two syntheses");
         }
     }
@@ -42,8 +43,8 @@ public class SoundBankTests
     [Fact]
     public void AnotherSeedGivesOtherVariationsOfTheSameSounds()
     {
-        SoundClip a = SoundBank.Synthesize("footstep_wood_1", 1);
-        SoundClip b = SoundBank.Synthesize("footstep_wood_1", 2);
+        SoundClip a = SoundCatalog.Synthesize("footstep_wood_1", 1);
+        SoundClip b = SoundCatalog.Synthesize("footstep_wood_1", 2);
         Assert.False(a.Samples.SequenceEqual(b.Samples));
         Assert.InRange(b.Length, a.Length * 0.7f, a.Length * 1.3f);
     }

@@ -41,4 +41,39 @@ public class FrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(100, scene.PendingRoutineCount);
     }
+
+    private sealed class FocusCounter : Component
+    {
+        public int Changes;
+
+        protected internal override void OnFocus(bool focused) => Changes++;
+
+        protected internal override void OnPause(bool paused) => Changes++;
+    }
+
+    [Fact]
+    public void FocusAndPauseReachOnlyTheirListenersAndAllocateNothing()
+    {
+        var app = new Application();
+        var scene = new Scene(app, "focus");
+        for (int i = 0; i < 500; i++) scene.CreateObject("S" + i).AddComponent<Spinner>();
+        var listener = scene.CreateObject("Listener").AddComponent<FocusCounter>();
+        var disabled = scene.CreateObject("Disabled").AddComponent<FocusCounter>();
+        disabled.Enabled = false;
+        app.SetActiveScene(scene);
+        app.RunFrame(1f / 60f);
+        app.NotifyFocus(false);
+        app.NotifyPause(true);
+        Assert.Equal((2, 0), (listener.Changes, disabled.Changes));
+
+        long allocated = Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                app.NotifyFocus(i % 2 == 0);
+                app.NotifyPause(i % 2 == 1);
+            }
+        });
+        Assert.Equal(0, allocated);
+    }
 }

@@ -53,6 +53,19 @@ public class PlacementTests
     }
 
     [Fact]
+    public void TranslateMovesAlongTheObjectsOwnAxesOrTheWorlds()
+    {
+        var scene = new Scene(new Application(), "t");
+        var hunter = scene.CreateObject("Hunter");
+        hunter.Position = new Vector3(1, 0, 1);
+        hunter.Rotation = Rotations.FromEuler(0, 90, 0); // facing +x
+        hunter.Translate(new Vector3(0, 0, 2));
+        Assert.Equal(new Vector3(3, 0, 1), hunter.Position, new VectorComparer(1e-5f));
+        hunter.Translate(new Vector3(0, 0, 2), worldAxes: true);
+        Assert.Equal(new Vector3(3, 0, 3), hunter.Position, new VectorComparer(1e-5f));
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPose()
     {
         var app = new Application();

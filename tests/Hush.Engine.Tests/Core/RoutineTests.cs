@@ -32,6 +32,8 @@ public class RoutineTests
         }
 
         public void Ping() => Journal.Add("ping");
+
+        public void Pong() => Journal.Add("pong");
     }
 
     private static (Application App, Scene Scene, Worker Worker) Setup()
@@ -131,5 +133,29 @@ public class RoutineTests
         app.RunFrame(0.1f);
         Assert.DoesNotContain("a:end", w.Journal);
         Assert.Contains("b:end", w.Journal);
+    }
+
+    [Fact]
+    public void CancelInvokeCancelsOneOperationOrEveryDelayedCallButNoRoutine()
+    {
+        var (app, _, w) = Setup();
+        w.Invoke(nameof(Worker.Ping), 0.1f);
+        w.Invoke(nameof(Worker.Pong), 0.1f);
+        w.StartRoutine(w.WaitThenMark(0.1f, "r"));
+        w.CancelInvoke(nameof(Worker.Ping));
+        Assert.False(w.IsInvoking(nameof(Worker.Ping)));
+        Assert.True(w.IsInvoking(nameof(Worker.Pong)));
+        app.RunFrame(0.1f);
+        Assert.DoesNotContain("ping", w.Journal);
+        Assert.Contains("pong", w.Journal);
+        Assert.Contains("r:end", w.Journal);
+
+        w.Journal.Clear();
+        w.Invoke(nameof(Worker.Ping), 0.1f);
+        w.Invoke(nameof(Worker.Pong), 0.1f);
+        w.StartRoutine(w.WaitThenMark(0.1f, "kept"));
+        w.CancelInvoke();
+        app.RunFrame(0.1f);
+        Assert.Equal(["kept:begin", "update", "kept:end"], w.Journal);
     }
 }

@@ -63,7 +63,8 @@ public class DesktopProgramTests
         var shot = Path.Combine(Path.GetTempPath(), $"hush-test-{Guid.NewGuid():N}.png");
         try
         {
-            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "20", "--no-vsync");
+            // Past the level's opening fade and lives count, so the picture is the house itself.
+            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "480", "--no-vsync");
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");

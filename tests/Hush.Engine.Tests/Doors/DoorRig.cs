@@ -4,6 +4,7 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Physics;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Interact.Doors;
 using Lock = Hush.Game.Interact.Doors.Lock;
 
@@ -31,7 +32,7 @@ internal sealed class DoorRig
         App = new Application();
         Scene = new Scene(App, "door-test");
         _errors = Enemy.FailOnErrors.On(App);
-        AudioService.Install(App, Audio);
+        AudioService.Install(App, Audio, SoundCatalog.Default);
 
         var doorObject = Scene.CreateObject("Door");
         doorObject.Position = new Vector3(0f, 1f, 3f);

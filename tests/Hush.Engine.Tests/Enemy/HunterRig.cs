@@ -4,6 +4,7 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Engine.Physics;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Enemy;
 using Hush.Game.Interact;
 using Hush.Game.Player;
@@ -27,7 +28,7 @@ internal sealed class HunterRig
         App = new Application(seed: 7);
         Scene = new Scene(App, "hunter-test");
         _errors = FailOnErrors.On(App);
-        AudioService.Install(App, Audio);
+        AudioService.Install(App, Audio, SoundCatalog.Default);
 
         var playerObject = Scene.CreateObject("Player");
         playerObject.Tag = "Player";

@@ -1,6 +1,7 @@
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Tests.Scenes;
 
 namespace Hush.Tests.Harness;
@@ -62,11 +63,11 @@ public class HarnessTests
         using var h = new GameHarness();
         h.Step(2);
         h.Load(new SceneBuilder("T").Object("Door", o => o.Position(1, 2, 3)
-            .Component("AudioSource", c => c.Set("clip", Hush.Engine.Audio.SoundNames.DoorOpen))));
+            .Component("AudioSource", c => c.Set("clip", Hush.Game.Content.Sounds.SoundNames.DoorOpen))));
         h.Step();
 
         var sound = Assert.Single(h.Trace.OfKind("sound"));
         Assert.Equal(2, sound.Frame); // played when the scene came to life, before frame 3 began
-        Assert.Equal(Hush.Engine.Audio.SoundNames.DoorOpen, sound["clip"]);
+        Assert.Equal(Hush.Game.Content.Sounds.SoundNames.DoorOpen, sound["clip"]);
     }
 }

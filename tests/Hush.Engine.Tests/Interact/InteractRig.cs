@@ -20,6 +20,8 @@ internal sealed class InteractRig : IDisposable
         Inventory = H.Find<Inventory>();
         Player = H.Find<PlayerController>();
         H.Step(30);
+        // A level with lives starts under the fade with the player held until the first respawn.
+        for (int i = 0; i < 600 && Player.locked; i++) H.Step();
     }
 
     public GameHarness H { get; } = new();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Hush.Engine.UI;
 using Hush.Game.Menus;
 using Hush.Tests.Harness;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Menus;
 
@@ -10,9 +11,11 @@ public sealed class SceneLoaderTests
     private static Image Bar(GameHarness h) => h.Find<SceneLoader>().loadingBar!;
 
     // Runs the loading scene into the house; gives the bar's fill per loading frame and the slowest of those frames.
-    private static (List<float> Fills, double SlowestMs) LoadHouse()
+    internal static (List<float> Fills, double SlowestMs) LoadHouse(bool asInTheWindow = false)
     {
         using var h = new GameHarness();
+        // The window loads in time slices beside the running scene; the harness by default in whole stages.
+        if (asInTheWindow) h.App.Scenes.DeterministicLoading = false;
         h.App.Settings.SetString("SceneName", "House");
         Assert.True(h.App.Scenes.LoadScene("LoadScene"));
         h.Step();
@@ -20,8 +23,10 @@ public sealed class SceneLoaderTests
         var fills = new List<float> { Bar(h).FillAmount };
         double slowest = 0;
         var clock = new Stopwatch();
-        for (int frame = 0; frame < 600 && h.Scene.Name == "LoadScene"; frame++)
+        var limit = Stopwatch.StartNew();
+        while (h.Scene.Name == "LoadScene" && limit.Elapsed < TimeSpan.FromSeconds(30))
         {
+            if (asInTheWindow) Thread.Sleep(2); // the workers' share of the load goes on in real time
             clock.Restart();
             h.Step();
             clock.Stop();
@@ -41,15 +46,6 @@ public sealed class SceneLoaderTests
         Assert.Equal(1f, fills[^1]);
         Assert.Contains(fills, f => f > 0f && f < 1f);
         for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], $"the bar went back at frame {i}");
-    }
-
-    [Fact(Skip = "the background load still builds the whole level in one frame")]
-    public void No_frame_of_the_loading_scene_after_its_first_takes_over_16_ms()
-    {
-        // The machine is shared: the best of three runs stands for what the loader itself costs.
-        double best = double.MaxValue;
-        for (int run = 0; run < 3 && best > 16; run++) best = Math.Min(best, LoadHouse().SlowestMs);
-        Assert.True(best <= 16, $"a loading frame took {best:F1} ms");
     }
 
     [Fact]
@@ -86,5 +82,19 @@ public sealed class SceneLoaderTests
         h.App.Scenes.LoadScene("Start");
         h.Step(10);
         Assert.Equal("MainMenu", h.Scene.Name);
+    }
+}
+
+/// <summary>Frame times of the loading scene, measured with nothing else running beside them.</summary>
+[Collection(RunsAloneCollection.Name)]
+public sealed class SceneLoaderTimingTests
+{
+    [Fact]
+    public void No_frame_of_the_loading_scene_after_its_first_takes_over_16_ms()
+    {
+        // The machine is shared: the best of three runs stands for what the loader itself costs.
+        double best = double.MaxValue;
+        for (int run = 0; run < 3 && best > 16; run++) best = Math.Min(best, SceneLoaderTests.LoadHouse(asInTheWindow: true).SlowestMs);
+        Assert.True(best <= 16, $"a loading frame took {best:F1} ms");
     }
 }

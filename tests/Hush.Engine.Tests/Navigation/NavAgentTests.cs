@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
 
 namespace Hush.Tests.Navigation;
 

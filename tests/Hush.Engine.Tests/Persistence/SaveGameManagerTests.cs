@@ -3,6 +3,8 @@ using Hush.Engine.Animation;
 using Hush.Engine.IO;
 using Hush.Engine.Physics;
 using Hush.Game.Interact.Doors;
+using Hush.Game.Interact.Puzzles;
+using Hush.Game.Interact.Triggers;
 using Hush.Game.Persistence;
 using Hush.Tests.Harness;
 using Lock = Hush.Game.Interact.Doors.Lock;
@@ -24,9 +26,14 @@ public sealed class SaveGameManagerTests
         var saved = File.ReadAllText(SavePath(h));
         Assert.Contains("<instance id=\"2\" locked=\"false\" state=\"2\" locks=\"0\" />", saved, StringComparison.Ordinal);
         Assert.DoesNotContain("id=\"4\"", saved, StringComparison.Ordinal); // the board left the list when it was destroyed
+        Assert.Contains("<lifes>2</lifes>", saved, StringComparison.Ordinal);
+        h.Step();
+        Assert.Equal("LoadScene", h.Scene.Name); // a save leaves the level for the menu
+        Assert.Equal(1, h.App.Settings.GetInt("HasSaveGame"));
 
         SaveLevel.Load(h, loadGame: 1);
         Assert.True(h.Log.Contains("GameLoaded!"));
+        Assert.Equal(2, h.Find<Hush.Game.Control.GameControll>().lifeCount);
 
         var key = SaveLevel.Get(h, "Key");
         Assert.Equal(new Vector3(0.1f, 1f / 3f, -2f), key.Position);
@@ -45,7 +52,9 @@ public sealed class SaveGameManagerTests
         Assert.Equal(new Vector3(2f, 1f, 0f), block.Position);
         Assert.Equal(7, block.GetComponent<PuzzleBlock>()!.ID);
 
-        Assert.Equal([true], SaveLevel.Get(h, "Trigger").GetComponent<TriggerEvents>()!.loadStates);
+        Assert.True(SaveLevel.Get(h, "Trigger").GetComponent<TriggerEvents>()!.activated);
+        Assert.Equal(1, SaveLevel.Get(h, "Replayed").GetComponent<SaveCallCounter>()!.Count); // its saved event runs
+        Assert.Equal(0, SaveLevel.Get(h, "Fired").GetComponent<SaveCallCounter>()!.Count); // and it does not fire again
         Assert.Null(h.Scene.FindByName("Board"));
         Assert.Equal(5, h.Find<SaveGameManager>().objectsToSave.Count);
     }

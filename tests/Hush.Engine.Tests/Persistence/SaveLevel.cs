@@ -2,25 +2,20 @@ using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes;
 using Hush.Game.Interact.Doors;
+using Hush.Game.Interact.Puzzles;
+using Hush.Game.Interact.Triggers;
 using Hush.Game.Persistence;
 using Hush.Tests.Harness;
 using Lock = Hush.Game.Interact.Doors.Lock;
 
 namespace Hush.Tests.Persistence;
 
-/// <summary>Stands in for the sliding-block puzzle's block: the save manager finds it by its class and field names.</summary>
-public sealed class PuzzleBlock : Component
+/// <summary>Counts the calls a designer event makes to it.</summary>
+public sealed class SaveCallCounter : Component
 {
-    public int ID;
-}
+    public int Count;
 
-/// <summary>Stands in for a one-shot trigger volume; remembers what the restore had written when it replayed it.</summary>
-public sealed class TriggerEvents : Component
-{
-    public bool activated;
-    public readonly List<bool> loadStates = [];
-
-    public void LoadState() => loadStates.Add(activated);
+    public void Hit() => Count++;
 }
 
 /// <summary>
@@ -32,7 +27,7 @@ internal static class SaveLevel
     public static SceneBuilder Build() => new SceneBuilder("SaveLevel")
         .Object("GameControll", o => o
             .Component<SaveGameManager>()
-            .Component<Hush.Game.Control.GameControll>())
+            .Component<Hush.Game.Control.GameControll>(c => c.Set("lifeCount", 3)))
         .Object("Key", o => o.Position(1f, 0.5f, 2f).Component<ObjectSaveID>(c => c.Set("objectID", 1).Set("objectType", "item")))
         .Instance("house-door", o => o.Name("Door").Position(0f, 0f, 5f)
             .Override("Door.locksCount", 1)
@@ -44,10 +39,14 @@ internal static class SaveLevel
             .Component<Lock>(c => c.Set("door", "Door").Set("needItem", 2).Set("unlockAnim", "LockDrop")))
         .Object("Board", o => o.Component<ObjectSaveID>(c => c.Set("objectID", 4).Set("objectType", "switchable")))
         .Object("Block", o => o.Position(3f, 1f, 0f)
-            .Component(typeof(PuzzleBlock).FullName!, c => c.Set("ID", 4))
+            .Component<PuzzleBlock>(c => c.Set("ID", 4))
             .Component<ObjectSaveID>(c => c.Set("objectID", 5).Set("objectType", "puzzle")))
+        .Object("Fired", o => o.Component<SaveCallCounter>())
+        .Object("Replayed", o => o.Component<SaveCallCounter>())
         .Object("Trigger", o => o
-            .Component(typeof(TriggerEvents).FullName!)
+            .Component<TriggerEvents>(c => c
+                .Set("interactEvent", new[] { SceneBuilder.Call("Fired", "SaveCallCounter", "Hit") })
+                .Set("OnSaveEvent", new[] { SceneBuilder.Call("Replayed", "SaveCallCounter", "Hit") }))
             .Component<ObjectSaveID>(c => c.Set("objectID", 6).Set("objectType", "triggerEvent")));
 
     public static SaveGameManager Load(GameHarness h, int? loadGame)
@@ -65,6 +64,7 @@ internal static class SaveLevel
     /// <summary>Plays the level to a state worth saving: the key moved, the plank opened, the door opened from side B, the board gone.</summary>
     public static void Play(GameHarness h)
     {
+        h.Find<Hush.Game.Control.GameControll>().lifeCount = 2;
         var key = Get(h, "Key");
         key.Position = new Vector3(0.1f, 1f / 3f, -2f);
         key.EulerAngles = new Vector3(10f, 200f, 0f);
@@ -74,7 +74,7 @@ internal static class SaveLevel
         h.Scene.Destroy(Get(h, "Board"));
         Get(h, "Block").Position = new Vector3(2f, 1f, 0f);
         Get(h, "Block").GetComponent<PuzzleBlock>()!.ID = 7;
-        Get(h, "Trigger").GetComponent<TriggerEvents>()!.activated = true;
+        Get(h, "Trigger").GetComponent<TriggerEvents>()!.activated = true; // fired before the save
         h.Step(90);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Physics;
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
 
 namespace Hush.Tests.Physics;
 
@@ -181,7 +181,8 @@ public class CharacterBodyRobustnessTests
     public void WanderingThroughAGeneratedHouseNeverLeavesItsFloors()
     {
         using var space = new PhysicsSpace();
-        HouseGenerator.Build().AddTo(space);
+        foreach (var box in HouseGenerator.Build().Boxes)
+            space.CreateBody(BodyKind.Static, box.Center, box.Rotation).AddBox(box.Size);
         var c = space.CreateCharacter(House.RoomCenter(0, 0) + new Vector3(0, 1.05f, 0));
         c.Height = 2;
         c.Radius = 0.4f;

@@ -44,6 +44,12 @@ public class InputScriptTests
     [InlineData("4-6 call Door.Open", "one frame")]
     [InlineData("4 call DoorOpen", "Component.Operation")]
     [InlineData("4 down \"Mouse X", "quote is not closed")]
+    [InlineData("4 pointer press 1 2", "not down, drag or up")]
+    [InlineData("4 pointer down 1", "pointer down|drag|up X Y [ID]")]
+    [InlineData("4 pointer down 1 2 10", "pointer id from 0 to 9")]
+    [InlineData("4-6 pointer up 1 2", "one frame")]
+    [InlineData("4 focus away", "not lost or gained")]
+    [InlineData("4 app sleep", "not pause or resume")]
     public void BadLinesAreNamed(string line, string problem)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("1 down Jump\n" + line, 0.02f, "run.txt"));

@@ -1,4 +1,4 @@
-using Hush.Engine.Scenes.Generated;
+using Hush.Game.Content.Generated;
 
 namespace Hush.Tests.Scenes;
 

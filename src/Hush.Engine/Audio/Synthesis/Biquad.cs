@@ -1,11 +1,12 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>Second-order filter (RBJ cookbook), transposed direct form II.</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _z1, _z2;
 
+    /// <summary>Low-pass at <paramref name="frequency"/> Hz with resonance <paramref name="q"/>.</summary>
     public static Biquad LowPass(float frequency, float q, int sampleRate)
     {
         var f = default(Biquad);
@@ -13,6 +14,7 @@ internal struct Biquad
         return f;
     }
 
+    /// <summary>High-pass at <paramref name="frequency"/> Hz with resonance <paramref name="q"/>.</summary>
     public static Biquad HighPass(float frequency, float q, int sampleRate)
     {
         var f = default(Biquad);
@@ -28,6 +30,7 @@ internal struct Biquad
         return f;
     }
 
+    /// <summary>Peaking equaliser: <paramref name="gainDb"/> of boost or cut around <paramref name="frequency"/> Hz.</summary>
     public static Biquad Peaking(float frequency, float q, float gainDb, int sampleRate)
     {
         Prepare(frequency, q, sampleRate, out double cos, out double alpha);
@@ -38,24 +41,28 @@ internal struct Biquad
     }
 
     // Coefficients may be changed while running (swept filters) without resetting the state.
+    /// <summary>Turns the filter into a low-pass, keeping its state.</summary>
     public void SetLowPass(float frequency, float q, int sampleRate)
     {
         Prepare(frequency, q, sampleRate, out double cos, out double alpha);
         Set((1 - cos) / 2, 1 - cos, (1 - cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>Turns the filter into a high-pass, keeping its state.</summary>
     public void SetHighPass(float frequency, float q, int sampleRate)
     {
         Prepare(frequency, q, sampleRate, out double cos, out double alpha);
         Set((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>Turns the filter into a band-pass, keeping its state.</summary>
     public void SetBandPass(float frequency, float q, int sampleRate)
     {
         Prepare(frequency, q, sampleRate, out double cos, out double alpha);
         Set(alpha, 0, -alpha, 1 + alpha, -2 * cos, 1 - alpha);
     }
 
+    /// <summary>Filters one sample.</summary>
     public float Process(float x)
     {
         float y = (_b0 * x) + _z1;

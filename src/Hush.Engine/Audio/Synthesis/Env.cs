@@ -1,7 +1,7 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>Envelope shapes as functions of time in seconds.</summary>
-internal static class Env
+public static class Env
 {
     /// <summary>Exponential decay with time constant <paramref name="tau"/>; 1 at t = 0, 0 before.</summary>
     public static float Decay(float t, float tau) => t < 0 ? 0f : MathF.Exp(-t / tau);

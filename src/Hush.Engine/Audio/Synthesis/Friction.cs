@@ -4,7 +4,7 @@ namespace Hush.Engine.Audio.Synthesis;
 /// Stick-slip friction, the physics of a creak: the surfaces stick, tension builds, they slip with a small
 /// impulse, and the slip rate heard as pitch wanders with the pressure. The impulses ring the body's resonances.
 /// </summary>
-internal static class Friction
+public static class Friction
 {
     /// <param name="output">Buffer the creak is added into.</param>
     /// <param name="at">Start time in seconds.</param>

@@ -4,7 +4,7 @@ namespace Hush.Engine.Audio.Synthesis;
 /// Karplus-Strong delay-line string: a plucked noise burst circulating through an averaging filter.
 /// Driven through <see cref="Process"/> it also serves as a comb resonator for friction sounds.
 /// </summary>
-internal sealed class KarplusStrong
+public sealed class KarplusStrong
 {
     private readonly float[] _line;
     private readonly float _feedback;
@@ -34,6 +34,7 @@ internal sealed class KarplusStrong
         }
     }
 
+    /// <summary>The next sample of the string, with <paramref name="input"/> added to its loop.</summary>
     public float Process(float input = 0f)
     {
         float current = _line[_index];

@@ -1,7 +1,7 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>The last step of every one-shot recipe: no DC, no clicks at the edges, a set peak level.</summary>
-internal static class Mastering
+public static class Mastering
 {
     /// <summary>
     /// Removes DC (high-pass at 20 Hz, then the leftover mean), fades the edges with raised-cosine ramps
@@ -16,6 +16,7 @@ internal static class Mastering
         return buffer;
     }
 
+    /// <summary>Removes any constant offset, so the sound starts and ends at rest.</summary>
     public static void RemoveMean(Span<float> buffer)
     {
         double sum = 0;
@@ -31,6 +32,7 @@ internal static class Mastering
         }
     }
 
+    /// <summary>Smooth fades of <paramref name="fadeIn"/> and <paramref name="fadeOut"/> seconds at the two ends.</summary>
     public static void Fade(Span<float> buffer, float fadeIn, float fadeOut)
     {
         int rampIn = Math.Min(buffer.Length / 2, Math.Max(1, Sfx.At(fadeIn)));
@@ -46,6 +48,7 @@ internal static class Mastering
         }
     }
 
+    /// <summary>Scales the buffer so its loudest sample is <paramref name="peak"/>.</summary>
     public static void Normalize(Span<float> buffer, float peak)
     {
         float max = 0f;

@@ -1,12 +1,14 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>Band-limited sawtooth (PolyBLEP): a voice-like buzz without the aliasing of a naive ramp.</summary>
-internal struct SawOscillator
+public struct SawOscillator
 {
     private float _phase;
 
+    /// <summary>Starts at <paramref name="phase"/> (0 to 1).</summary>
     public SawOscillator(float phase) => _phase = phase;
 
+    /// <summary>Next sample at <paramref name="frequency"/> Hz.</summary>
     public float Next(float frequency, int sampleRate)
     {
         float dt = frequency / sampleRate;
@@ -39,10 +41,11 @@ internal struct SawOscillator
 }
 
 /// <summary>Sine oscillator with a running phase, so its frequency may glide.</summary>
-internal struct SineOscillator
+public struct SineOscillator
 {
     private double _phase;
 
+    /// <summary>Starts at <paramref name="phase"/> radians.</summary>
     public SineOscillator(double phase) => _phase = phase;
 
     /// <summary>Next sample; <paramref name="phaseOffset"/> (radians) allows phase modulation (FM).</summary>
@@ -60,11 +63,12 @@ internal struct SineOscillator
 }
 
 /// <summary>Slowly wandering random value: linear interpolation between random points, for jitter and drift.</summary>
-internal struct SmoothNoise
+public struct SmoothNoise
 {
     private readonly float _rate;
     private float _from, _to, _t;
 
+    /// <summary>Wanders to a new random point <paramref name="rate"/> times per second.</summary>
     public SmoothNoise(ref SynthRandom rng, float rate)
     {
         _rate = rate;

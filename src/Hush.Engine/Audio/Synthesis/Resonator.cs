@@ -1,7 +1,7 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>One vibrating mode of a struck object: a two-pole resonator that rings with a set decay.</summary>
-internal struct Resonator
+public struct Resonator
 {
     private readonly float _b, _a1, _a2;
     private float _y1, _y2;
@@ -19,6 +19,7 @@ internal struct Resonator
         _a2 = (float)(-r * r);
     }
 
+    /// <summary>Rings one sample on, with <paramref name="x"/> as the force.</summary>
     public float Process(float x)
     {
         float y = (_b * x) + (_a1 * _y1) + (_a2 * _y2);
@@ -29,13 +30,14 @@ internal struct Resonator
 }
 
 /// <summary>A frequency, decay and level of one mode.</summary>
-internal readonly record struct Mode(float Frequency, float T60, float Gain);
+public readonly record struct Mode(float Frequency, float T60, float Gain);
 
 /// <summary>Modal synthesis: a struck body is a bank of resonators excited by the same force.</summary>
-internal sealed class ModalBody
+public sealed class ModalBody
 {
     private readonly Resonator[] _modes;
 
+    /// <summary>A body of <paramref name="modes"/>, tuned by <paramref name="frequencyScale"/> and damped by <paramref name="decayScale"/>.</summary>
     public ModalBody(ReadOnlySpan<Mode> modes, int sampleRate, float frequencyScale = 1f, float decayScale = 1f)
     {
         _modes = new Resonator[modes.Length];
@@ -46,6 +48,7 @@ internal sealed class ModalBody
         }
     }
 
+    /// <summary>Every mode rung one sample on by the force <paramref name="x"/>, summed.</summary>
     public float Process(float x)
     {
         float sum = 0;

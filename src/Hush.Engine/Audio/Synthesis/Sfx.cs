@@ -1,14 +1,18 @@
 namespace Hush.Engine.Audio.Synthesis;
 
 /// <summary>Building blocks shared by the recipes: buffers, strikes, noise bursts and mixing.</summary>
-internal static class Sfx
+public static class Sfx
 {
+    /// <summary>Samples per second of every buffer.</summary>
     public const int Rate = SoundBank.SampleRate;
 
+    /// <summary>A silent buffer <paramref name="seconds"/> long.</summary>
     public static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 
+    /// <summary>The sample index at <paramref name="seconds"/>.</summary>
     public static int At(float seconds) => (int)(seconds * Rate);
 
+    /// <summary>The time in seconds of sample <paramref name="sample"/>.</summary>
     public static float Time(int sample) => (float)sample / Rate;
 
     /// <summary>

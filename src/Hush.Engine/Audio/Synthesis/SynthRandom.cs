@@ -4,10 +4,11 @@ namespace Hush.Engine.Audio.Synthesis;
 /// SplitMix64: tiny, fast and fixed forever, so a seed gives the same sound on every runtime
 /// (System.Random's algorithm is not promised to stay the same).
 /// </summary>
-internal struct SynthRandom
+public struct SynthRandom
 {
     private ulong _state;
 
+    /// <summary>Starts a stream at <paramref name="seed"/>.</summary>
     public SynthRandom(ulong seed) => _state = seed;
 
     /// <summary>A seed for one sound: the bank's seed mixed with a stable hash of the sound's name.</summary>
@@ -22,6 +23,7 @@ internal struct SynthRandom
         return hash ^ ((ulong)(uint)bankSeed * 0x9E3779B97F4A7C15UL);
     }
 
+    /// <summary>The next 64 random bits.</summary>
     public ulong NextULong()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Scenes;
+using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 using Hush.Game.Interact.Doors;
 using Hush.Game.Persistence;
@@ -38,7 +39,7 @@ public class SaveGameBenchmarks
         if (Objects == 0)
         {
             app.Scenes.Content = RepositoryContent();
-            AudioService.Install(app, new NullAudioBackend());
+            AudioService.Install(app, new NullAudioBackend(), SoundCatalog.Default);
             ContentSetup.LoadShared(app);
             if (!app.Scenes.LoadScene("House")) throw new InvalidOperationException("The demo house did not load; run from the repository.");
         }

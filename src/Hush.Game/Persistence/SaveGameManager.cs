@@ -61,6 +61,8 @@ public sealed partial class SaveGameManager : Component
         {
             var registration = objectsToSave[i];
             if (!SaveRecord.IsKnownKind(registration.objectType)) continue;
+            // Destroyed this frame (a key just used up): it leaves the list at the frame's end and must not come back.
+            if (registration.Object.IsDestroyQueued) continue;
             records[count++] = Capture(registration);
         }
         var text = SaveFileWriter.Write(records.AsSpan(0, count), Lives);

@@ -147,4 +147,14 @@ public sealed class SaveGameManagerTests
         Assert.NotNull(h.Scene.FindByName("Board"));
         Assert.Contains(h.Log.Lines, l => l.Message == "2"); // the restored lives
     }
+
+    [Fact]
+    public void An_object_destroyed_in_the_frame_of_the_save_is_not_saved()
+    {
+        using var h = new GameHarness();
+        var manager = SaveLevel.Load(h, loadGame: 0);
+        h.Scene.Destroy(SaveLevel.Get(h, "Key"));
+        manager.Save();
+        Assert.DoesNotContain("id=\"1\"", File.ReadAllText(SavePath(h)), StringComparison.Ordinal);
+    }
 }

@@ -29,6 +29,8 @@ public class HunterFloorTests
         public Floor()
         {
             H.LoadFile(Path.Combine(ContentFolder(), "scenes", "hunter-floor.json"));
+            // The level's start: 3 s under the fade, then the respawn frees the player and sets the hunters off.
+            H.Step(3 * 30 + 1);
         }
 
         public Game.Enemy.Enemy Hunter => Named<Game.Enemy.Enemy>("Hunter");
@@ -141,7 +143,7 @@ public class HunterFloorTests
     {
         using var f = new Floor();
         f.Player.Object.Position = new Vector3(-6f, 1f, 6f);
-        f.H.SetScript("10 call EnemyCall.CallEnemy");
+        f.H.SetScript($"{f.H.Frame + 10} call EnemyCall.CallEnemy");
         f.H.Step(11);
         var box = f.H.Scene.FindPath("NoiseBox")!.Position;
         Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.LastSawPoint)) < 1.01f, $"{f.Hunter.LastSawPoint}");

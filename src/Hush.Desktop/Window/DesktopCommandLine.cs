@@ -9,6 +9,7 @@ namespace Hush.Desktop.Window;
 internal sealed class DesktopCommandLine
 {
     private const int ScreenshotFramesByDefault = 60;
+    private const int MaxWindowSide = 16384;
     private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
     private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
@@ -26,6 +27,11 @@ internal sealed class DesktopCommandLine
         this.frames = frames;
         width.Validators.Add(r => Positive(r, width));
         height.Validators.Add(r => Positive(r, height));
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && (v.Trim().Length == 0 || v.Contains('\0', StringComparison.Ordinal) || Directory.Exists(v)))
+                r.AddError("--screenshot needs the name of a PNG file to write.");
+        });
         command.Add(width);
         command.Add(height);
         command.Add(fullscreen);
@@ -65,7 +71,7 @@ internal sealed class DesktopCommandLine
 
     private static void Positive(System.CommandLine.Parsing.OptionResult result, Option<int> option)
     {
-        if (result.GetValueOrDefault<int>() <= 0)
-            result.AddError($"{option.Name} must be a positive number");
+        if (result.GetValueOrDefault<int>() is <= 0 or > MaxWindowSide)
+            result.AddError($"{option.Name} must be a number of pixels from 1 to {MaxWindowSide}");
     }
 }

@@ -15,13 +15,13 @@ namespace Hush.Engine.Navigation;
 /// </remarks>
 public sealed class NavMeshAgent : Component
 {
-    [LevelField("Speed")] private float _speed = 3.5f;
-    [LevelField("Acceleration")] private float _acceleration = 8f;
-    [LevelField("AngularSpeed")] private float _angularSpeed = 120f;
-    [LevelField("StoppingDistance")] private float _stoppingDistance;
+    [LevelField("Speed"), LevelRange(0, 100000)] private float _speed = 3.5f;
+    [LevelField("Acceleration"), LevelRange(0, 100000)] private float _acceleration = 8f;
+    [LevelField("AngularSpeed"), LevelRange(0, 100000)] private float _angularSpeed = 120f;
+    [LevelField("StoppingDistance"), LevelRange(0, 20000)] private float _stoppingDistance;
     [LevelField("AutoBraking")] private bool _autoBraking = true;
-    [LevelField("Radius")] private float _radius = 0.3f;
-    [LevelField("BaseOffset")] private float _baseOffset;
+    [LevelField("Radius"), LevelRange(0.0001, 20000)] private float _radius = 0.3f;
+    [LevelField("BaseOffset"), LevelRange(-10000, 10000)] private float _baseOffset;
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
 using Hush.Game.Content.Generated;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
 
@@ -241,15 +242,17 @@ public class NavAgentTests
 
         for (int i = 0; i < 30; i++)
             crowd.Step(Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            for (int a = 0; a < crowd.Agents.Count; a++)
-                crowd.Agents[a].SetDestination(House.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
-            crowd.Step(Step);
-        }
+            for (int i = 0; i < 60; i++)
+            {
+                for (int a = 0; a < crowd.Agents.Count; a++)
+                    crowd.Agents[a].SetDestination(House.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
+                crowd.Step(Step);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

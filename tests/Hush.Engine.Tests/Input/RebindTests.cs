@@ -46,7 +46,7 @@ public class RebindTests
     }
 
     [Fact]
-    public void SuspendedNamedInputReadsNothingAndAKeyHeldThroughItDoesNotGoDownAfter()
+    public void SuspendedNamedInputReadsNothingAndAKeyPressedWhileSuspendedNeverGoesDown()
     {
         var source = new Held();
         var input = new InputSystem { Source = source };
@@ -61,7 +61,9 @@ public class RebindTests
         Assert.Equal(0f, input.GetAxis("Vertical"));
         Assert.True(input.GetKeyDown(KeyCode.Escape)); // keys by code still read
 
+        // A screen closing on that key, mid-frame, must not let it pause the game in the same frame.
         input.NamedInputSuspended = false;
+        Assert.False(input.GetButtonDown("Pause"));
         input.BeginFrame(3);
         Assert.True(input.GetButton("Pause"));
         Assert.False(input.GetButtonDown("Pause"));

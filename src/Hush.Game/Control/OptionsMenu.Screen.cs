@@ -7,12 +7,13 @@ namespace Hush.Game.Control;
 // The screen itself, drawn in the immediate-mode pass. Texts are made when a value changes, not every frame.
 public sealed partial class OptionsMenu
 {
-    private const float PanelWidth = 760f, PanelHeight = 650f, Row = 34f;
+    private const float PanelWidth = 760f, PanelHeight = 680f, Row = 34f;
 
     private static readonly string[] ValueNames = ["Volume", "Mouse sensitivity", "Invert look", "Brightness", "Field of view", "Captions"];
 
     private const string WindowKeys =
-        "Shift run  ·  Mouse 1 fire  ·  Mouse 2 aim  ·  R reload  ·  F1 debug views  ·  F3 frame rate  ·  F11 full screen  ·  F12 screenshot";
+        "Shift run  ·  Mouse 1 fire  ·  Mouse 2 aim  ·  R reload\n" +
+        "F1 debug views  ·  F3 frame rate  ·  F11 full screen  ·  F12 screenshot";
 
     private const string PadKeys =
         "Gamepad: left stick walk  ·  right stick look  ·  A jump  ·  B crouch  ·  X use  ·  Y drop  ·  LB leave hiding place\n" +
@@ -20,7 +21,7 @@ public sealed partial class OptionsMenu
 
     private readonly string[] valueTexts = new string[6];
     private readonly string[] controlTexts = new string[ComfortSettings.Controls.Length];
-    private GuiSkin? skin;
+    private GuiSkin? skin, valueSkin;
 
     private void Refresh()
     {
@@ -62,8 +63,8 @@ public sealed partial class OptionsMenu
         }
 
         float notesTop = controlsTop + 28f + ((controlTexts.Length + 1) / 2 * 32f) + 6f;
-        gui.Label(new UiRect(x + 40f, notesTop, PanelWidth - 80f, 22f), WindowKeys);
-        gui.Label(new UiRect(x + 40f, notesTop + 26f, PanelWidth - 80f, 40f), PadKeys);
+        gui.Label(new UiRect(x + 40f, notesTop, PanelWidth - 80f, 40f), WindowKeys);
+        gui.Label(new UiRect(x + 40f, notesTop + 50f, PanelWidth - 80f, 40f), PadKeys);
 
         float bottom = y + PanelHeight - 56f;
         if (gui.Button(new UiRect(x + 40f, bottom, 220f, 40f), "Reset controls")) ResetControls();
@@ -80,8 +81,12 @@ public sealed partial class OptionsMenu
             if (gui.Button(new UiRect(bx, y, 220f, Row - 4f), valueTexts[row])) Toggle(row);
             return;
         }
-        if (gui.Button(new UiRect(bx, y, 44f, Row - 4f), "−")) Step(row, -1);
+        if (gui.Button(new UiRect(bx, y, 44f, Row - 4f), "-")) Step(row, -1);
+        // A button's style centres the value; a box would too but draws a background.
+        var skinNow = gui.Skin;
+        gui.Skin = valueSkin ??= new GuiSkin { label = new GuiStyle { normalBackground = Vector4.Zero, textColor = skinNow!.label.textColor, fontSize = skinNow.label.fontSize, alignment = TextAnchor.MiddleCenter } };
         gui.Label(new UiRect(bx + 44f, y, 132f, Row - 4f), valueTexts[row]);
+        gui.Skin = skinNow;
         if (gui.Button(new UiRect(bx + 176f, y, 44f, Row - 4f), "+")) Step(row, 1);
     }
 

@@ -22,8 +22,8 @@ public class OptionsTests
     private static string Click(int frame, int x, int y) => $"{frame} pointer down {x} {y}\n{frame + 1} pointer up {x} {y}\n";
 
     private const int Plus = 818, Minus = 642, Toggle = 730;
-    private static int RowY(int row) => 106 + (34 * row);
-    private static (int X, int Y) ControlButton(int index) => (index % 2 == 0 ? 465 : 815, 349 + (index / 2 * 32));
+    private static int RowY(int row) => 91 + (34 * row);
+    private static (int X, int Y) ControlButton(int index) => (index % 2 == 0 ? 465 : 815, 334 + (index / 2 * 32));
 
     private static GameHarness House(string script, int frames, Action<GameHarness>? before = null)
     {
@@ -49,7 +49,7 @@ public class OptionsTests
             + Click(276, Plus, RowY(4))    // field of view 65 -> 70
             + Click(280, Toggle, RowY(5))  // captions off
             + Click(284, jumpX, jumpY) + "288 key j\n"
-            + Click(292, 870, 649),        // Back
+            + Click(292, 870, 664),        // Back
             300);
         var settings = h.App.Settings;
         var options = h.Find<OptionsMenu>();
@@ -109,7 +109,7 @@ public class OptionsTests
         Assert.Equal(KeyCode.W, bindings.GetPrimaryKey("Jump"));
         Assert.Equal(KeyCode.W, h.App.Settings.GetInt("Key Jump"));
 
-        h.SetScript(Click((int)h.Frame + 2, 150 + 260, 649));
+        h.SetScript(Click((int)h.Frame + 2, 410, 664));
         h.Step(4);
         Assert.Equal(KeyCode.W, h.App.Input.Bindings.GetPrimaryKey("Vertical+"));
         Assert.Equal(KeyCode.Space, h.App.Input.Bindings.GetPrimaryKey("Jump"));

@@ -35,7 +35,7 @@ public sealed partial class OptionsMenu
         var bindings = App.Input.Bindings;
         for (int i = 0; i < controlTexts.Length; i++)
         {
-            string key = i == capturing ? "press a key…" : KeyCode.Label(bindings.GetPrimaryKey(ComfortSettings.Controls[i]));
+            string key = i == capturing ? "press a key..." : KeyCode.Label(bindings.GetPrimaryKey(ComfortSettings.Controls[i]));
             controlTexts[i] = ComfortSettings.ControlLabels[i] + ":  " + key;
         }
     }

@@ -18,6 +18,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<int> fps = new("--fps") { Description = "Cap the frame rate at this many frames a second (0: no cap)" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
     private readonly Option<int> frames;
+    private readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls (a touch screen shows them by itself)" };
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
     private readonly Option<bool> demoHouse = new("--demo-house") { Description = "Walk the generated demo house instead of a scene of the game" };
 
@@ -43,6 +44,7 @@ internal sealed class DesktopCommandLine
         command.Add(fps);
         command.Add(debugView);
         command.Add(screenshot);
+        command.Add(touch);
         command.Add(benchRender);
         command.Add(demoHouse);
     }
@@ -62,6 +64,7 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
+            Touch = result.GetValue(touch),
             DemoHouse = result.GetValue(demoHouse),
         };
     }

@@ -44,7 +44,7 @@ public sealed class NavMeshAgent : Component
         set => _angularSpeed = value;
     }
 
-    /// <summary>The agent stops once the rest of its path is this short.</summary>
+    /// <summary>The agent stops within this distance of the end of its path.</summary>
     public float StoppingDistance
     {
         get => _stoppingDistance;
@@ -92,6 +92,12 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>Length of the rest of the path; 0 without one.</summary>
     public float RemainingDistance => _agent?.RemainingDistance ?? 0f;
+
+    /// <summary>Where the path ends: the destination, or the reachable point nearest to it.</summary>
+    public Vector3 PathEnd => _agent?.PathEnd ?? Object.Position;
+
+    /// <summary>Whether the last destination given has not been planned for yet (the agents plan in the late step).</summary>
+    public bool PathPending => _agent is { PathPending: true };
 
     /// <summary>The corners of the path still ahead, for the debug overlay.</summary>
     public ReadOnlySpan<Vector3> Path => _agent == null ? default : _agent.Path;

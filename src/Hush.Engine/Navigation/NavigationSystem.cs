@@ -141,6 +141,18 @@ public sealed class NavigationSystem : SceneSystem
         return found;
     }
 
+    /// <summary>
+    /// A path between two points over the mesh as the obstacles stand now (pending carves are applied first), as
+    /// <see cref="NavMesh.FindPath"/> gives it.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 start, Vector3 goal, Span<Vector3> corners, out int cornerCount)
+    {
+        var mesh = Mesh;
+        for (int i = 0; i < _obstacles.Count; i++)
+            UpdateCarve(_obstacles[i], mesh);
+        return mesh.FindPath(start, goal, corners, out cornerCount);
+    }
+
     internal void Register(NavMeshAgent agent)
     {
         if (_agents.Contains(agent))

@@ -183,6 +183,24 @@ public class NavigationSceneTests
         Assert.Equal(takesFarDoor, maxX > 7f);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void APathQueryTakesTheDoorsAsTheyStandEvenBeforeTheFirstFrame(bool carving, bool viaFarDoor)
+    {
+        var level = new Level();
+        level.Door.Carving = carving;
+        level.Start();
+
+        var corners = new Vector3[16];
+        var status = level.Navigation.FindPath(South, North, corners, out int count);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        bool far = false;
+        for (int i = 0; i < count; i++) far |= corners[i].X > 7f;
+        Assert.Equal(viaFarDoor, far);
+    }
+
     [Fact]
     public void SwitchingCarvingAtRunTimeReroutesTheWalkingAgent()
     {

@@ -16,8 +16,8 @@ public sealed partial class OptionsMenu
         "F1 debug views  ·  F3 frame rate  ·  F11 full screen  ·  F12 screenshot";
 
     private const string PadKeys =
-        "Gamepad: left stick walk  ·  right stick look  ·  A jump  ·  B crouch  ·  X use  ·  Y drop  ·  LB leave hiding place\n" +
-        "RB reload  ·  RT fire  ·  LT aim  ·  press the left stick to run  ·  Start pause";
+        "Gamepad: left stick walk  ·  right stick look  ·  A jump  ·  B crouch  ·  X use  ·  Y drop\n" +
+        "LB leave hiding place  ·  RB reload  ·  RT fire  ·  LT aim  ·  left stick in run  ·  Start pause";
 
     private readonly string[] valueTexts = new string[6];
     private readonly string[] controlTexts = new string[ComfortSettings.Controls.Length];

@@ -185,7 +185,10 @@ public sealed partial class OptionsMenu : Component, IImmediateGuiHandler
 
     private float Sensitivity => App.Settings.GetFloat(SensitivityKey, DefaultSensitivity, 0f, 1000f);
 
-    private float FieldOfView => ComfortSettings.FieldOfView(App.Settings, Camera.FindMain(Scene)?.FieldOfView ?? 60f);
+    // A scene without a camera (the menu) shows the player's own view, as the house's player template gives it.
+    private const float PlayerFieldOfView = 65f;
+
+    private float FieldOfView => ComfortSettings.FieldOfView(App.Settings, Camera.FindMain(Scene)?.FieldOfView ?? PlayerFieldOfView);
 
     private static string Number(float value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 }

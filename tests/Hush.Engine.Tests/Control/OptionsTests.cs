@@ -152,3 +152,33 @@ public class OptionsTests
         Assert.InRange(turned, 140f, 175f); // about 160 degrees a second at sensitivity 50
     }
 }
+
+/// <summary>The same screen from the main menu.</summary>
+public class MenuOptionsTests
+{
+    [Fact]
+    public void TheMenuOpensTheScreenKeepsItsVolumeSliderInStepAndComesBackOnBack()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.App.Scenes.LoadScene("MainMenu"));
+        // The menu's Options control, then the screen's volume minus and Back.
+        h.SetScript("""
+            30 pointer down 270 480
+            31 pointer up 270 480
+            36 pointer down 642 91
+            37 pointer up 642 91
+            """);
+        h.Step(34);
+        var options = h.Find<OptionsMenu>();
+        var menu = h.Scene.FindByName("Menu")!;
+        Assert.True(options.IsOpen);
+        Assert.False(menu.ActiveSelf);
+
+        h.Step(6);
+        Assert.Equal(0.9f, h.App.Settings.GetFloat("Volume"), 3);
+        options.Close();
+        h.Step();
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(0.9f, h.Find<Hush.Game.Menus.MainMenu>().volumeSlider!.Value, 3);
+    }
+}

@@ -17,7 +17,12 @@ public sealed class Missile : Component, ICollisionHandler
     public bool explosible;
     public float explosionSize;
 
+    // Resizing the sphere can make the physics report the same contact as new: each material takes the blast once.
+    private readonly List<MaterialGeneric> _blasted = [];
+
     public void setDamage(float v) => damage = v;
+
+    protected override void OnEnable() => _blasted.Clear();
 
     public void OnCollisionEnter(Collision collision)
     {
@@ -40,8 +45,12 @@ public sealed class Missile : Component, ICollisionHandler
         // Only a sphere can grow into the blast; another shape keeps its size.
         if (GetComponent<SphereCollider>() is { } sphere) sphere.Radius = explosionSize;
         if (GetComponent<Rigidbody>() is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
-        if (touched.GetComponent<MaterialGeneric>() is { type: MaterialType.destructable or MaterialType.reactive_destructable } material)
+        if (touched.GetComponent<MaterialGeneric>() is { type: MaterialType.destructable or MaterialType.reactive_destructable } material
+            && !_blasted.Contains(material))
+        {
+            _blasted.Add(material);
             material.decDurability(damage);
+        }
         Scene.Destroy(Object, 0.5f);
     }
 }

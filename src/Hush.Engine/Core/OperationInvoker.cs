@@ -11,11 +11,13 @@ public sealed class OperationInvoker
 {
     private static readonly ConcurrentDictionary<(Type, string, Type?), OperationInvoker?> s_cache = new();
     private readonly MethodInfo _method;
+    private readonly ParameterInfo[] _parameters;
+    private Action<Component, float>? _floatCall;
 
     private OperationInvoker(MethodInfo method)
     {
         _method = method;
-        var parameters = method.GetParameters();
+        var parameters = _parameters = method.GetParameters();
         ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
         Name = method.Name;
     }
@@ -78,7 +80,12 @@ public sealed class OperationInvoker
     /// <summary>Calls the operation on <paramref name="target"/> with <paramref name="argument"/> (ignored when it takes none).</summary>
     public void Invoke(Component target, object? argument)
     {
-        var ps = _method.GetParameters();
+        var ps = _parameters;
+        if (ps.Length == 0)
+        {
+            InvokeWith(target, null);
+            return;
+        }
         object?[]? args = null;
         if (ps.Length > 0)
         {
@@ -86,6 +93,37 @@ public sealed class OperationInvoker
             for (int i = 0; i < ps.Length; i++) args[i] = ps[i].HasDefaultValue ? ps[i].DefaultValue : null;
             if (ParameterType is not null && (ps.Length == 1 || argument is not null)) args[0] = argument;
         }
+        InvokeWith(target, args);
+    }
+
+    /// <summary>
+    /// Calls the operation on <paramref name="target"/> with a float. An operation taking exactly one float is called
+    /// through a delegate made on first use, with no boxing and no argument array; any other goes the general way.
+    /// </summary>
+    public void Invoke(Component target, float argument)
+    {
+        if (_parameters.Length != 1 || _parameters[0].ParameterType != typeof(float))
+        {
+            Invoke(target, (object)argument);
+            return;
+        }
+        _floatCall ??= MakeFloatCall();
+        _floatCall(target, argument);
+    }
+
+    private Action<Component, float> MakeFloatCall() =>
+        (Action<Component, float>)typeof(OperationInvoker).GetMethod(nameof(FloatCall), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(_method.DeclaringType!).Invoke(null, [_method])!;
+
+    // An open delegate on the declaring type, wrapped once so callers need not know the type.
+    private static Action<Component, float> FloatCall<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T, float>>();
+        return (target, value) => call((T)target, value);
+    }
+
+    private void InvokeWith(Component target, object?[]? args)
+    {
         try
         {
             _method.Invoke(target, args);

@@ -329,4 +329,21 @@ public sealed partial class SceneObject
         }
         for (int i = 0; i < _children.Count; i++) _children[i].SendMessageDownwards(operation, argument);
     }
+
+    /// <summary>
+    /// As <see cref="SendMessageDownwards(string, object?)"/> with one float, allocating nothing: receivers whose
+    /// operation takes one float get it; those whose operation takes none are called without it.
+    /// </summary>
+    public void SendMessageDownwards(string operation, float argument)
+    {
+        if (IsDestroyed) return;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            var type = c.GetType();
+            if (OperationInvoker.Find(type, operation, typeof(float)) is { } withFloat) withFloat.Invoke(c, argument);
+            else OperationInvoker.Find(type, operation)?.Invoke(c, null);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].SendMessageDownwards(operation, argument);
+    }
 }

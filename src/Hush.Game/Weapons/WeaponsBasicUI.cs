@@ -19,6 +19,7 @@ public sealed class WeaponsBasicUI : Component, IImmediateGuiHandler
 
     // The text and the labels are rebuilt only when what they show changes, so steady frames allocate nothing.
     private int _shownAmmo = int.MinValue, _shownHolders = int.MinValue;
+    private readonly Dictionary<(int, int), string> _counts = [];
     private string?[] _labels = [];
     private string?[] _labelCaptions = [];
 
@@ -38,8 +39,7 @@ public sealed class WeaponsBasicUI : Component, IImmediateGuiHandler
         if (primaryAmmoText is null || (ammo.currentAmmoInHolder == _shownAmmo && ammo.currentHoldersNum == _shownHolders)) return;
         _shownAmmo = ammo.currentAmmoInHolder;
         _shownHolders = ammo.currentHoldersNum;
-        primaryAmmoText.Content = _shownAmmo.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
-            _shownHolders.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        primaryAmmoText.Content = CountText(_shownAmmo, _shownHolders);
     }
 
     public void OnImmediateGui(ImmediateGui gui)
@@ -64,6 +64,17 @@ public sealed class WeaponsBasicUI : Component, IImmediateGuiHandler
                 weaponManager.ChangeWeapon(i);
             }
         }
+    }
+
+    // A weapon shows few distinct counts, so each text is made once.
+    private string CountText(int shots, int holders)
+    {
+        if (!_counts.TryGetValue((shots, holders), out var text))
+        {
+            text = shots.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + holders.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _counts[(shots, holders)] = text;
+        }
+        return text;
     }
 
     private string Label(int i, WeaponClass slot)

@@ -12,7 +12,7 @@ public sealed class OperationInvoker
     private static readonly ConcurrentDictionary<(Type, string, Type?), OperationInvoker?> s_cache = new();
     private readonly MethodInfo _method;
     private readonly ParameterInfo[] _parameters;
-    private Action<Component, float>? _floatCall;
+    private Delegate? _typedCall;
 
     private OperationInvoker(MethodInfo method)
     {
@@ -97,29 +97,30 @@ public sealed class OperationInvoker
     }
 
     /// <summary>
-    /// Calls the operation on <paramref name="target"/> with a float. An operation taking exactly one float is called
-    /// through a delegate made on first use, with no boxing and no argument array; any other goes the general way.
+    /// Calls the operation on <paramref name="target"/> with a typed argument. An operation whose one parameter is
+    /// exactly <typeparamref name="T"/> is called through a delegate made on first use, with no boxing and no
+    /// argument array; any other goes the general way.
     /// </summary>
-    public void Invoke(Component target, float argument)
+    public void Invoke<T>(Component target, T argument)
     {
-        if (_parameters.Length != 1 || _parameters[0].ParameterType != typeof(float))
+        if (_parameters.Length != 1 || _parameters[0].ParameterType != typeof(T))
         {
-            Invoke(target, (object)argument);
+            Invoke(target, (object?)argument);
             return;
         }
-        _floatCall ??= MakeFloatCall();
-        _floatCall(target, argument);
+        var call = (Action<Component, T>)(_typedCall ??= MakeTypedCall<T>());
+        call(target, argument);
     }
 
-    private Action<Component, float> MakeFloatCall() =>
-        (Action<Component, float>)typeof(OperationInvoker).GetMethod(nameof(FloatCall), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(_method.DeclaringType!).Invoke(null, [_method])!;
+    private Action<Component, T> MakeTypedCall<T>() =>
+        (Action<Component, T>)typeof(OperationInvoker).GetMethod(nameof(TypedCall), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(_method.DeclaringType!, typeof(T)).Invoke(null, [_method])!;
 
     // An open delegate on the declaring type, wrapped once so callers need not know the type.
-    private static Action<Component, float> FloatCall<T>(MethodInfo method) where T : Component
+    private static Action<Component, TArg> TypedCall<TComponent, TArg>(MethodInfo method) where TComponent : Component
     {
-        var call = method.CreateDelegate<Action<T, float>>();
-        return (target, value) => call((T)target, value);
+        var call = method.CreateDelegate<Action<TComponent, TArg>>();
+        return (target, value) => call((TComponent)target, value);
     }
 
     private void InvokeWith(Component target, object?[]? args)

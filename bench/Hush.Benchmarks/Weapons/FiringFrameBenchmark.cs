@@ -8,8 +8,8 @@ using Hush.Engine.Scenes;
 using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 using Hush.Game.Weapons;
-using Hush.Game.Weapons.Effects;
 using Hush.Game.Weapons._WeaponsSystem_;
+using Hush.Game.Weapons.Effects;
 
 namespace Hush.Benchmarks.Weapons;
 
@@ -41,6 +41,7 @@ public class FiringFrameBenchmark
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         AudioService.Install(_app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(_app);
+        _app.Scenes.AllowFixtures = true;
         foreach (var name in new[] { "bullet-hole", "casing" })
             _app.Scenes.TryGetTemplate(name)!.GetComponent<TimedDestruction>()!.lifeTime = 0.5f;
         var casing = _app.Scenes.TryGetTemplate("casing")!;

@@ -71,7 +71,11 @@ public class AmmoHolderTests
 
     private static AmmoHolder Record(int[] v) => new()
     {
-        maxHolders = v[0], maxInHolder = v[1], currentHoldersNum = v[2], currentAmmoInHolder = v[3], inReload = v[4] != 0,
+        maxHolders = v[0],
+        maxInHolder = v[1],
+        currentHoldersNum = v[2],
+        currentAmmoInHolder = v[3],
+        inReload = v[4] != 0,
     };
 
     private static int[] State(AmmoHolder a) => [a.maxHolders, a.maxInHolder, a.currentHoldersNum, a.currentAmmoInHolder, a.inReload ? 1 : 0];

@@ -3,8 +3,8 @@ using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Rendering;
 using Hush.Game.Content.Sounds;
-using Hush.Game.Weapons.Effects;
 using Hush.Game.Weapons._WeaponsSystem_;
+using Hush.Game.Weapons.Effects;
 
 namespace Hush.Tests.Weapons;
 

@@ -7,8 +7,8 @@ using Hush.Engine.Scenes;
 using Hush.Game.Content.Sounds;
 using Hush.Game.Control;
 using Hush.Game.Weapons;
-using Hush.Game.Weapons.Effects;
 using Hush.Game.Weapons._WeaponsSystem_;
+using Hush.Game.Weapons.Effects;
 
 namespace Hush.Tests.Weapons;
 
@@ -32,6 +32,7 @@ internal sealed class FiringFrameRig
         App.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         AudioService.Install(App, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(App);
+        App.Scenes.AllowFixtures = true;
         foreach (var name in new[] { "bullet-hole", "casing" })
             App.Scenes.TryGetTemplate(name)!.GetComponent<TimedDestruction>()!.lifeTime = 0.5f;
         if (!casingBodies)

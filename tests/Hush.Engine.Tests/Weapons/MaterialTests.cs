@@ -151,14 +151,14 @@ public class MaterialTests
         double first = rig.Time;
         material.decDurability(1f);
         Assert.False(rig.Hunter.Enabled || rig.Agent.Enabled || rig.Animator.Enabled);
-        while (rig.Time < first + 5) rig.Frame();
+        while (rig.Time < first + 4) rig.Frame();
         material.decDurability(1f);
         while (rig.Time < first + 10 - HunterRig.Dt) rig.Frame();
         Assert.False(rig.Hunter.Enabled);
         rig.Frame();
         Assert.True(rig.Hunter.Enabled && rig.Agent.Enabled && rig.Animator.Enabled);
-        // The second stun's own end changes nothing: it only enables what is on already.
-        while (rig.Time < first + 16) rig.Frame();
+        // The second stun's own end, at 14 s, changes nothing: it only enables what is on already.
+        while (rig.Time < first + 15) rig.Frame();
         Assert.True(rig.Hunter.Enabled && rig.Agent.Enabled && rig.Animator.Enabled);
     }
 

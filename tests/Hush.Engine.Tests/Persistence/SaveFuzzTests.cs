@@ -200,7 +200,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
             switch (r.Kind)
             {
                 case ObjectType.item:
-                    Assert.Equal(Bits(r.Position), Bits(obj.Position));
+                    Assert.True(Same(r.Position, obj.Position), $"{obj.Name} at {obj.Position}, saved at {r.Position}");
                     break;
                 case ObjectType.door:
                     var door = obj.GetComponent<Door>()!;
@@ -210,7 +210,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
                     Assert.Equal(r.Flag, obj.GetComponent<Lock>()!.isOpen);
                     break;
                 case ObjectType.puzzle:
-                    Assert.Equal(Bits(r.Position), Bits(obj.Position));
+                    Assert.True(Same(r.Position, obj.Position), $"{obj.Name} at {obj.Position}, saved at {r.Position}");
                     Assert.Equal(r.PuzzleId, obj.GetComponent<PuzzleBlock>()!.ID);
                     break;
                 case ObjectType.triggerEvent:
@@ -219,6 +219,9 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
             }
         }
     }
+
+    // Equal values (NaN equals NaN here, and -0 equals 0: the transform may give either back).
+    private static bool Same(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     [Fact]
     public void The_house_starts_from_any_damaged_save()

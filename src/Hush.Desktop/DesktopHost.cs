@@ -72,6 +72,7 @@ internal static class DesktopHost
         {
             scripted = new ScriptedWindowInput(frontEnd.Input, script);
             app.Input.Source = scripted;
+            scripted.DeliverDevices(app, frontEnd.ApplyWindowChange);
         }
         var audio = RaylibAudioBackend.Open(app.Log);
         // The sound bank comes before the scene: level data names its clips.

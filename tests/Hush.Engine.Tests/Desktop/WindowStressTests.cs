@@ -13,45 +13,46 @@ namespace Hush.Tests.Desktop;
 [Collection(RunsAloneCollection.Name)]
 public sealed class WindowStressTests
 {
-    private const int Frames = 1500;
+    private const int Frames = 1300;
 
     private const string Script = """
         # Play in the house first: the window alone.
-        60 window size 800 450
-        90 window size 1600 900
-        120 window fullscreen
-        150 window fullscreen
-        170 focus lost
-        180 focus gained
-        190 app pause
-        200 app resume
+        30 window size 800 450
+        45 window size 1600 900
+        60 window fullscreen
+        75 window fullscreen
+        85 focus lost
+        90 focus gained
+        95 app pause
+        100 app resume
         # A kill sequence, paused in its middle while the window changes.
-        240 call GameControll.ScreenFade 2
-        300 down Pause
-        310 window size 960 540
-        320 focus lost
-        330 focus gained
-        340 window fullscreen
-        350 window fullscreen
-        360 window size 1280 720
-        380 down Pause
+        120 call GameControll.ScreenFade 2
+        180 down Pause
+        190 window size 960 540
+        200 focus lost
+        210 focus gained
+        220 window fullscreen
+        230 window fullscreen
+        240 window size 1280 720
+        260 down Pause
         # A save: the scene change to the loading scene and on to the menu happens while the window changes.
-        900 call SaveGameManager.Save
-        902 window size 1000 600
-        904 focus lost
-        906 app pause
-        908 app resume
-        910 focus gained
-        912 window size 1280 720
+        700 call SaveGameManager.Save
+        702 window size 1000 600
+        704 focus lost
+        706 app pause
+        708 app resume
+        710 focus gained
+        712 window size 1280 720
         # Continue: the house loads in the background while the window changes again.
-        1100 call MainMenu.StartGame 1
-        1222 window fullscreen
-        1230 focus lost
-        1236 app pause
-        1240 app resume
-        1244 focus gained
-        1250 window fullscreen
+        820 call MainMenu.StartGame 1
+        942 window fullscreen
+        950 focus lost
+        956 app pause
+        960 app resume
+        964 focus gained
+        970 window fullscreen
         """;
+
 
     [NeedsDisplayFact]
     public void Resizes_full_screen_and_focus_changes_in_a_kill_a_save_and_a_load_leave_the_game_sane()

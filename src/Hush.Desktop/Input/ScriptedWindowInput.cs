@@ -6,20 +6,10 @@ namespace Hush.Desktop.Input;
 
 /// <summary>
 /// The window's own input with an input script laid over it, so a screenshot can be taken after scripted play.
-/// The script's calls are made at the end of their frames, as the headless runner makes them; its pointer, focus,
-/// pause and window lines at the start of their frames.
+/// The script's calls are made at the end of their frames, as the headless runner makes them.
 /// </summary>
 internal sealed class ScriptedWindowInput(IInputSource window, InputScript script) : IInputSource
 {
-    private readonly ScriptDevices devices = new();
-
-    /// <summary>Delivers the script's device lines to <paramref name="app"/> and its window changes to <paramref name="change"/>.</summary>
-    public void DeliverDevices(Application app, Action<DeviceEvent> change)
-    {
-        devices.Window = change;
-        app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
-    }
-
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot, long frame)
     {

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Engine.UI;
 using Hush.Game.Control;
 using Hush.Game.Persistence;
 using Hush.Game.Player;
+using Hush.Game.Weapons;
 using Hush.Tests.Harness;
 using Hush.Tests.Support;
 using Xunit.Abstractions;
@@ -54,10 +56,11 @@ public sealed class LongPlayTests(ITestOutputHelper output)
         StepUntil(h, "MainMenu");
         Click(h, "Menu/Buttons/NewGame");
         StepUntil(h, "House");
+        ArmPlayer(h);
 
         var samples = new List<Sample>();
         var errors = new List<string>();
-        int saves = 0, deaths = 0, continues = 0;
+        int saves = 0, deaths = 0, continues = 0, shots = 0, lastAmmo = 0;
         double nextSave = saveEvery * 60.0, nextSample = 0, nextDeath = 40.0;
         int lastLives = -1;
         float turn = 0f;
@@ -77,6 +80,7 @@ public sealed class LongPlayTests(ITestOutputHelper output)
                 }
                 StepUntil(h, "House", 1200);
                 lastLives = -1;
+                ArmPlayer(h);
                 continue;
             }
 
@@ -88,6 +92,16 @@ public sealed class LongPlayTests(ITestOutputHelper output)
             var player = h.Find<PlayerController>();
 
             peaks.See(h.Scene, h.Find<SaveGameManager>());
+            if (h.Scene.FindObjectOfType<WeaponManager>() is { weapons.Count: > 0 } weapons)
+            {
+                var ammo = weapons.weapons[weapons.activeWeapon].weaponScript?.ammo;
+                if (ammo is not null)
+                {
+                    if (ammo.currentAmmoInHolder < lastAmmo) shots += lastAmmo - ammo.currentAmmoInHolder;
+                    lastAmmo = ammo.currentAmmoInHolder;
+                    if (ammo.currentAmmoInHolder == 0 && ammo.currentHoldersNum == 0) weapons.AddAmmoToWeapon(ammo.maxInHolder * 3);
+                }
+            }
             if (played >= nextSample)
             {
                 nextSample += 60.0;
@@ -130,6 +144,8 @@ public sealed class LongPlayTests(ITestOutputHelper output)
                 string? button = random.Next(8) switch { 0 => "Jump", 1 => "Crouch", 2 => "Interact", 3 => "Drop", _ => null };
                 if (button is not null) h.Input.Button(button);
                 if (random.Next(6) == 0) h.Input.Hold(304); // runs
+                if (random.Next(3) == 0) h.Input.Hold(KeyCode.Mouse0); // fires
+                else if (random.Next(12) == 0) h.Input.Hold(KeyCode.R); // reloads
             }
             else if (houseFrames % 40 == 1)
             {
@@ -142,14 +158,14 @@ public sealed class LongPlayTests(ITestOutputHelper output)
         if (h.Scene.Name == "House") peaks.See(h.Scene, h.Find<SaveGameManager>());
         samples.Add(Measure(h, houseFrames * (double)FrameSeconds, peaks, errors));
 
-        output.WriteLine($"{minutes} min of play in the house: {saves} saves, {continues} continues, {deaths} deaths.");
+        output.WriteLine($"{minutes} min of play in the house: {saves} saves, {continues} continues, {deaths} deaths, {shots} shots.");
         output.WriteLine("Peaks within each minute before the time given, managed memory after a full collection at that time.");
         output.WriteLine("minute  objects  routines  pooled  registrations  lives  managed MiB");
         foreach (var s in samples)
             output.WriteLine(FormattableString.Invariant($"{s.Minutes,6:0.0}  {s.Objects,7}  {s.Routines,8}  {s.Pooled,6}  {s.Registrations,13}  {s.Lives,5}  {s.Memory / 1048576.0,11:0.0}"));
 
         Assert.Empty(errors);
-        Assert.True(saves >= 1 && continues >= saves && deaths >= 1, $"{saves} saves, {continues} continues, {deaths} deaths");
+        Assert.True(saves >= 1 && continues >= saves && deaths >= 1 && shots >= 1, $"{saves} saves, {continues} continues, {deaths} deaths, {shots} shots");
         var first = samples[0];
         foreach (var s in samples)
         {
@@ -162,6 +178,16 @@ public sealed class LongPlayTests(ITestOutputHelper output)
         var warm = samples.Skip(samples.Count / 3).ToList();
         long low = warm.Min(s => s.Memory), high = warm.Max(s => s.Memory);
         Assert.True(high <= low * 1.25 + 16 * 1048576, $"managed memory after warm-up ranged from {low / 1048576.0:0.0} to {high / 1048576.0:0.0} MiB");
+    }
+
+    // Every weapon of the player's rig at hand with ammunition, as if its pickups were taken.
+    private static void ArmPlayer(GameHarness h)
+    {
+        if (h.Scene.FindObjectOfType<WeaponManager>(includeInactive: true) is not { weapons.Count: > 0 } manager) return;
+        manager.Object.SetActive(true);
+        for (int i = 0; i < manager.weapons.Count; i++) manager.EnableWeapon(i);
+        manager.ChangeWeapon(0);
+        manager.AddAmmoToWeapon(30);
     }
 
     private static Sample Measure(GameHarness h, double seconds, Peaks peaks, List<string> errors)

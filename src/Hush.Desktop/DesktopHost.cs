@@ -21,8 +21,9 @@ internal static class DesktopHost
     internal static void Register() => Program.WindowedRunner ??= host => RunWindowed(Program.WindowOptions, host);
 
     /// <summary>
-    /// The game in a window: the scene named on the command line or the build list's start scene. A scene
-    /// without a camera has nothing to show yet, so the generated demo house stands in for it.
+    /// The game in a window: the scene named on the command line or the build list's start scene, drawn as it is (a
+    /// menu or loading scene without a camera shows its interface alone). The generated demo house is shown only when
+    /// asked for with --demo-house. A scene that cannot be loaded ends the program with exit code 2 after its log line.
     /// </summary>
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
@@ -35,32 +36,27 @@ internal static class DesktopHost
         var app = HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);
+        // The sound bank comes before the scene: level data names its clips.
         AudioService.Install(app, audio, sounds.Result);
         try
         {
-            var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
-            if (sceneName is not null && app.Scenes.LoadScene(sceneName))
-                app.RunFrame(0f);
-            if (app.ActiveScene is null || RenderingSystem.Of(app.ActiveScene).MainCamera is null)
+            if (options.DemoHouse)
             {
-                app.Log.Info($"Scene '{sceneName ?? "(none)"}' has no camera to show: walking the generated demo house instead.");
                 app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
+                return Loop(frontEnd, options);
             }
-            return Loop(frontEnd, options);
+            var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
+            if (sceneName is null)
+            {
+                app.Log.Error("No scene to show: the build list is empty.");
+                return 2;
+            }
+            return app.Scenes.LoadScene(sceneName) ? Loop(frontEnd, options) : 2;
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
         }
-    }
-
-    /// <summary>Runs <paramref name="app"/>'s active scene (the demo house when none) in a window; for tools and tests.</summary>
-    public static int Run(DesktopOptions options, Application app)
-    {
-        using var frontEnd = new DesktopFrontEnd(options, app);
-        if (app.ActiveScene is null)
-            app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
-        return Loop(frontEnd, options);
     }
 
     private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options)

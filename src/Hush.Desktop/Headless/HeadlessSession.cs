@@ -22,6 +22,8 @@ internal sealed class HeadlessSession : IInputSource
         app.FrameStarting += () => _devices.Deliver(App, Script, App.Time.FrameCount);
         // The run asked for this frame time; the stall clamp must not shorten it.
         if (frameSeconds > app.Time.MaximumDeltaTime) app.Time.MaximumDeltaTime = frameSeconds;
+        // A scripted run must load its scenes in the same frames every time; the window loads on worker threads.
+        app.Scenes.DeterministicLoading = true;
     }
 
     public Application App { get; }

@@ -17,7 +17,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly LitShader unlit;
     private readonly TextureBank textures;
     private readonly Material[] materials;
-    private readonly Mesh[] primitives = new Mesh[5];
+    private readonly Mesh[] primitives = new Mesh[Enum.GetValues<PrimitiveKind>().Length];
     private readonly List<(Mesh Mesh, SurfaceMaterial Surface, Aabb Bounds)> level = [];
     private int[] drawOrder = [];
     private float[] drawDistance = [];
@@ -135,6 +135,33 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     {
         ref var material = ref Prepare(texture, color, emission);
         Raylib.DrawMesh(mesh, material, GlSpace.Transform(world));
+    }
+
+    /// <summary>
+    /// Starts the see-through surfaces of this scene pass: they are tested against the depth of what is drawn but do
+    /// not write it (so they never hide one another), and both sides of a face show (a decal, a flash).
+    /// </summary>
+    public static void BeginTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>How the next surfaces combine with what is behind them.</summary>
+    public static void SetBlend(Hush.Engine.Rendering.BlendMode blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(blend == Hush.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+    }
+
+    /// <summary>Back to opaque drawing after <see cref="BeginTransparent"/>.</summary>
+    public static void EndTransparent()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Draws a line in world space with raylib's unlit batch.</summary>

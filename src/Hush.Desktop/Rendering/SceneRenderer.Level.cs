@@ -17,7 +17,8 @@ internal sealed partial class SceneRenderer
         int count = 0;
         foreach (var renderer in system.Renderers)
         {
-            if (!renderer.IsStatic || !renderer.Shown)
+            // See-through surfaces are drawn after the level, far to near, even when they never move.
+            if (!renderer.IsStatic || !renderer.Shown || renderer.SharedMaterial.IsTransparent)
                 continue;
             var material = renderer.SharedMaterial;
             var look = LookOf(material, renderer.Object.Layer);

@@ -12,8 +12,9 @@ namespace Hush.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene each frame: every enabled camera in depth order (an overlay camera clears only
 /// depth, so the held item draws over the room), static renderers merged and uploaded once, the other
-/// renderers one by one, line renderers, then the overlay passes (interface, immediate mode) and the F1
-/// debug overlay. Allocates nothing per frame once the scene's level geometry is merged.
+/// renderers one by one, line renderers, the see-through (alpha and additive) renderers and lines far to
+/// near, then the overlay passes (interface, immediate mode) and the F1 debug overlay. A scene without a
+/// camera shows its overlay passes alone. Allocates nothing per frame once the scene's level geometry is merged.
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly ForwardRenderer forward;
     private readonly TextureBank textures;
     private readonly LightSetup lights = new();
+    private readonly TransparentQueue transparent = new();
     private readonly Dictionary<string, int> textureIndex = new(StringComparer.Ordinal);
     private readonly List<SurfaceMaterial> surfaces = [];
     private readonly Dictionary<SurfaceMaterial, int> surfaceKeys = [];
@@ -90,6 +92,7 @@ internal sealed partial class SceneRenderer : IDisposable
             forward.DrawLevel(camera.CullingMask);
             DrawRenderers(system, camera);
             DrawLines(system, camera);
+            DrawTransparent(system, camera);
             forward.EndScene();
         }
 
@@ -146,14 +149,45 @@ internal sealed partial class SceneRenderer : IDisposable
             var renderer = renderers[i];
             if (renderer.IsStatic || !renderer.Shown || !camera.Draws(renderer.Object.Layer))
                 continue;
-            if (!frustum.Intersects(renderer.WorldBounds))
-                continue;
             var material = renderer.SharedMaterial;
-            var look = LookOf(material);
-            var c = material.Color;
-            forward.DrawPrimitive(renderer.Primitive, renderer.Object.LocalToWorld, new Vector4(c.R, c.G, c.B, c.A),
-                look.Texture, look.Emission, look.LightResponse);
+            if (material.IsTransparent || !frustum.Intersects(renderer.WorldBounds))
+                continue;
+            DrawRenderer(renderer, camera);
         }
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Camera camera)
+    {
+        var material = renderer.SharedMaterial;
+        var look = LookOf(material);
+        var c = material.Color;
+        forward.DrawPrimitive(renderer.Primitive, renderer.DrawMatrix(camera.Object.Rotation), new Vector4(c.R, c.G, c.B, c.A),
+            look.Texture, look.Emission, look.LightResponse);
+    }
+
+    // After everything opaque of this camera, far to near, so each blends over what is really behind it.
+    private void DrawTransparent(RenderingSystem system, Camera camera)
+    {
+        transparent.Collect(system, camera);
+        if (transparent.Count == 0)
+            return;
+        ForwardRenderer.BeginTransparent();
+        var blend = (Hush.Engine.Rendering.BlendMode)(-1);
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            ref readonly var entry = ref transparent[i];
+            var next = entry.Renderer?.SharedMaterial.Blend ?? entry.Line!.Blend;
+            if (next != blend)
+            {
+                ForwardRenderer.SetBlend(next);
+                blend = next;
+            }
+            if (entry.Renderer is { } renderer)
+                DrawRenderer(renderer, camera);
+            else
+                DrawLine(entry.Line!);
+        }
+        ForwardRenderer.EndTransparent();
     }
 
     private static void DrawLines(RenderingSystem system, Camera camera)
@@ -162,21 +196,26 @@ internal sealed partial class SceneRenderer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (line.PositionCount < 2 || !camera.Draws(line.Object.Layer))
+            if (line.PositionCount < 2 || line.Blend != Hush.Engine.Rendering.BlendMode.Opaque || !camera.Draws(line.Object.Layer))
                 continue;
-            var color = ToDisplayColor(line.Color);
-            // Wide lines (traces, beams) are thin six-sided tubes; hairlines stay one pixel.
-            float radius = line.Width / 2f;
-            var previous = line.GetWorldPosition(0);
-            for (int p = 1; p < line.PositionCount; p++)
-            {
-                var next = line.GetWorldPosition(p);
-                if (radius >= 0.004f)
-                    Raylib.DrawCylinderEx(GlSpace.Point(previous), GlSpace.Point(next), radius, radius, 6, color);
-                else
-                    ForwardRenderer.DrawLine(previous, next, color);
-                previous = next;
-            }
+            DrawLine(line);
+        }
+    }
+
+    private static void DrawLine(LineRenderer line)
+    {
+        var color = ToDisplayColor(line.Color);
+        // Wide lines (traces, beams) are thin six-sided tubes; hairlines stay one pixel.
+        float radius = line.Width / 2f;
+        var previous = line.GetWorldPosition(0);
+        for (int p = 1; p < line.PositionCount; p++)
+        {
+            var next = line.GetWorldPosition(p);
+            if (radius >= 0.004f)
+                Raylib.DrawCylinderEx(GlSpace.Point(previous), GlSpace.Point(next), radius, radius, 6, color);
+            else
+                ForwardRenderer.DrawLine(previous, next, color);
+            previous = next;
         }
     }
 

@@ -16,6 +16,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
     private readonly Option<int> frames;
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
+    private readonly Option<bool> demoHouse = new("--demo-house") { Description = "Walk the generated demo house instead of a scene of the game" };
 
     public DesktopCommandLine(Command command, Option<int> frames)
     {
@@ -28,6 +29,7 @@ internal sealed class DesktopCommandLine
         command.Add(noVsync);
         command.Add(screenshot);
         command.Add(benchRender);
+        command.Add(demoHouse);
     }
 
     public DesktopOptions Read(ParseResult result)
@@ -43,6 +45,7 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
+            DemoHouse = result.GetValue(demoHouse),
         };
     }
 

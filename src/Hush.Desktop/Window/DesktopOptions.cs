@@ -15,4 +15,7 @@ internal sealed record DesktopOptions
 
     /// <summary>Run the render benchmark instead of the game.</summary>
     public bool BenchRender { get; init; }
+
+    /// <summary>Walk the generated demo house instead of a scene of the game (a test bed for the renderer).</summary>
+    public bool DemoHouse { get; init; }
 }

@@ -41,8 +41,9 @@ public abstract class Component
     /// <summary>The frame clock.</summary>
     public GameTime Time => Scene.App.Time;
 
-    /// <summary>True when the component exists: not null and not destroyed.</summary>
-    public static bool Exists(Component? component) => component is not null && !component.Destroyed;
+    /// <summary>True when the component exists: not null, not destroyed and not retired with its object to a pool.</summary>
+    public static bool Exists(Component? component) =>
+        component is not null && !component.Destroyed && component._object?.Spawn is not { InPool: true };
 
     /// <summary>Whether the component takes its per-frame steps; toggling sends enable and disable notifications.</summary>
     public bool Enabled

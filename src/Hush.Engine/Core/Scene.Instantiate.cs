@@ -13,10 +13,24 @@ public sealed partial class Scene
     /// The copy is placed under <paramref name="parent"/> (the root when null) at the given world pose, if any.
     /// Its components receive their creation and enable steps at once and start next frame.
     /// </summary>
+    /// <remarks>
+    /// Copies of a template (an object of no scene, as level data and <see cref="Scenes.SceneManager.TryGetTemplate"/>
+    /// give them) are pooled: destroying one retires it at the end of the frame (disable and destruction steps, out of
+    /// the scene) and a later spawn of the same template takes it back instead of building a new copy, with the
+    /// template's pose, active flags and designer field values, and fresh creation, enable and start steps. So effects
+    /// spawned every shot allocate nothing once the pool holds enough. A reference kept to a retired copy sees it
+    /// as gone (<see cref="SceneObject.Exists"/> is false) until a spawn brings it back.
+    /// </remarks>
     public SceneObject Instantiate(SceneObject original, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
+        if (parent is not null && parent.Scene != this) throw new ArgumentException("The parent belongs to another scene.", nameof(parent));
+        if (original.Scene is null && TakeFromPool(original) is { } pooled)
+        {
+            Reuse(pooled, position, rotation, parent);
+            return pooled.Root;
+        }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, parent, map);
         copy.RecomputeActiveWithoutNotify();
@@ -29,6 +43,7 @@ public sealed partial class Scene
         // The whole copy is built; now it comes to life, parents first.
         foreach (var (from, to) in map)
             if (to is Component c) OnComponentAdded(c, live: false);
+        if (original.Scene is null) copy.Spawn = new PooledSpawn(original, copy, map);
         if (IsLive) ActivateTree(copy);
         return copy;
     }
@@ -71,7 +86,7 @@ public sealed partial class Scene
             field.SetValue(target, CopyValue(field.GetValue(source), map));
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {

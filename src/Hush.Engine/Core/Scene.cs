@@ -47,6 +47,9 @@ public sealed partial class Scene
 
     internal Scheduler Scheduler { get; }
 
+    /// <summary>The navigation mesh a background load baked for this scene, until its navigation takes it.</summary>
+    internal Navigation.PreparedNavMesh? PreparedNavigation { get; set; }
+
     internal List<SceneObject> RootList => _roots;
 
     /// <summary>The root objects in order.</summary>
@@ -167,12 +170,13 @@ public sealed partial class Scene
 
     /// <summary>
     /// Destroys an object and everything below it at the end of this frame, or after <paramref name="delaySeconds"/>
-    /// of game time. Destroying a destroyed object does nothing.
+    /// of game time. Destroying a destroyed object does nothing. A copy spawned from a template is retired to the
+    /// scene's pool instead, to be spawned again (see <see cref="Instantiate"/>).
     /// </summary>
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        if (obj.IsDestroyed || obj.Scene != this) return;
+        if (obj.IsDestroyed || obj.Scene != this || obj.Spawn is { InPool: true }) return;
         if (delaySeconds > 0f)
         {
             _delayedDestroys.Add((obj, App.Time.Time + delaySeconds));
@@ -196,7 +200,8 @@ public sealed partial class Scene
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var obj = _destroyQueue[i];
-            if (obj.IsDestroyed) continue;
+            if (obj.IsDestroyed || obj.Spawn is { InPool: true }) continue;
+            if (obj.Spawn is { } spawn && spawn.Root == obj && Retire(spawn)) continue;
             obj.DetachForDestroy();
             DestroyNow(obj);
         }
@@ -445,8 +450,11 @@ public sealed partial class Scene
     public void Unload()
     {
         if (IsUnloaded) return;
+        // Spawned copies go for good with their scene, not to the pool.
+        foreach (var obj in _objects) obj.Spawn = null;
         foreach (var root in _roots.ToArray()) Destroy(root);
         FlushDestroyed();
+        ClearPools();
         foreach (var s in _systemSnapshot) s.OnSceneUnloaded();
         IsLive = false;
         IsUnloaded = true;

@@ -78,8 +78,14 @@ public sealed partial class SceneObject
     /// <summary>Active itself and all its ancestors are active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    /// <summary>True when the object exists: not null and not destroyed. Use it before touching a kept reference.</summary>
-    public static bool Exists(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+    /// <summary>
+    /// True when the object exists: not null, not destroyed and not retired to its scene's pool. Use it before touching
+    /// a kept reference.
+    /// </summary>
+    public static bool Exists(SceneObject? obj) => obj is not null && !obj.IsDestroyed && obj.Spawn is not { InPool: true };
+
+    /// <summary>The pooled copy of a template this object belongs to, or null.</summary>
+    internal PooledSpawn? Spawn { get; set; }
 
     /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public SceneObject GetChild(int index) => _children[index];

@@ -65,7 +65,10 @@ public sealed partial class NavMesh
     /// <summary>Bakes a navigation mesh from level geometry.</summary>
     /// <param name="geometry">The boxes and meshes of the level.</param>
     /// <param name="settings">The agent's size and abilities; the defaults when null.</param>
-    public static NavMesh Bake(NavGeometry geometry, NavBuildSettings? settings = null)
+    public static NavMesh Bake(NavGeometry geometry, NavBuildSettings? settings = null) => Bake(geometry, settings, null);
+
+    /// <summary>Bakes as <see cref="Bake(NavGeometry, NavBuildSettings?)"/>, telling <paramref name="progress"/> the share done (0 to 1) as it goes; pure, so it may run on a worker thread.</summary>
+    internal static NavMesh Bake(NavGeometry geometry, NavBuildSettings? settings, Action<float>? progress)
     {
         ArgumentNullException.ThrowIfNull(geometry);
         settings ??= new NavBuildSettings();
@@ -88,12 +91,16 @@ public sealed partial class NavMesh
                 throw new ArgumentException($"A box at {box.Center} has a half extent that is not positive.", nameof(geometry));
             field.AddBox(box);
         }
+        progress?.Invoke(0.1f);
 
         foreach (var mesh in geometry.Meshes)
             field.AddMesh(mesh);
 
-        var navMesh = new NavMesh(new CellField(field, settings), settings);
+        // Sorting the columns into linked, eroded cells is most of the bake.
+        var cells = new CellField(field, settings, progress is null ? null : f => progress(0.1f + 0.8f * f));
+        var navMesh = new NavMesh(cells, settings);
         navMesh.Partition(0, 0, width - 1, depth - 1);
+        progress?.Invoke(1f);
         navMesh.BakeTime = Stopwatch.GetElapsedTime(started);
         return navMesh;
     }

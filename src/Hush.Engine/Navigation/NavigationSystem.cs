@@ -8,8 +8,9 @@ namespace Hush.Engine.Navigation;
 /// </summary>
 /// <remarks>
 /// The mesh is baked from <see cref="Geometry"/> (plain boxes and meshes given by the level loader or the
-/// physics colliders) together with the boxes of every active <see cref="NavMeshSource"/>, on first need or
-/// when <see cref="Bake()"/> is called. In its late step, after the components' per-frame steps and routines,
+/// physics colliders) together with the boxes of every active <see cref="NavMeshSource"/>, on first need, when
+/// <see cref="Bake()"/> is called, or ahead on a worker thread while a background load builds the scene (from the scene as
+/// built, before its creation steps; a start step that moves level geometry calls <see cref="Bake()"/> again). In its late step, after the components' per-frame steps and routines,
 /// the system applies obstacle changes and then steps every agent by the frame's scaled time, so agents stand
 /// while the game is paused.
 /// </remarks>
@@ -31,9 +32,9 @@ public sealed class NavigationSystem : SceneSystem
     public bool CollectColliders { get; set; } = true;
 
     /// <summary>The baked mesh; baked now if it was not yet.</summary>
-    public NavMesh Mesh => _mesh ?? Bake();
+    public NavMesh Mesh => _mesh ?? TakePrepared() ?? Bake();
 
-    /// <summary>Whether a mesh has been baked.</summary>
+    /// <summary>Whether a mesh has been baked (one baked ahead by the scene's load counts once it is used).</summary>
     public bool IsBaked => _mesh != null;
 
     /// <summary>The simulation of the scene's agents.</summary>
@@ -46,17 +47,36 @@ public sealed class NavigationSystem : SceneSystem
     /// <remarks>Agents find their place on the new mesh at their next step; carving obstacles are cut again.</remarks>
     public NavMesh Bake()
     {
-        var geometry = new NavGeometry();
-        geometry.Boxes.AddRange(Geometry.Boxes);
-        geometry.Meshes.AddRange(Geometry.Meshes);
-        if (CollectColliders) NavColliderGeometry.Collect(Scene, geometry);
-        _sources.Clear();
-        Scene.FindObjectsOfType(_sources);
-        foreach (var source in _sources)
-            geometry.Add(source.WorldBox);
-        _sources.Clear();
+        var geometry = CollectGeometry(Scene, Geometry, CollectColliders, _sources);
+        return Use(NavMesh.Bake(geometry, BuildSettings), geometry);
+    }
 
-        var mesh = NavMesh.Bake(geometry, BuildSettings);
+    /// <summary>The geometry a bake of <paramref name="scene"/> reads now: <paramref name="extra"/>, the static colliders and the sources.</summary>
+    internal static NavGeometry CollectGeometry(Scene scene, NavGeometry extra, bool colliders, List<NavMeshSource> scratch)
+    {
+        var geometry = new NavGeometry();
+        geometry.Boxes.AddRange(extra.Boxes);
+        geometry.Meshes.AddRange(extra.Meshes);
+        if (colliders) NavColliderGeometry.Collect(scene, geometry);
+        scratch.Clear();
+        scene.FindObjectsOfType(scratch);
+        foreach (var source in scratch)
+            geometry.Add(source.WorldBox);
+        scratch.Clear();
+        return geometry;
+    }
+
+    // A mesh baked ahead by the load is used when the scene still asks for the bake it was made for.
+    private NavMesh? TakePrepared()
+    {
+        if (Scene.PreparedNavigation is not { } prepared) return null;
+        Scene.PreparedNavigation = null;
+        bool same = CollectColliders && Geometry.Boxes.Count == 0 && Geometry.Meshes.Count == 0 && prepared.Settings == BuildSettings;
+        return same ? Use(prepared.Mesh, prepared.Geometry) : null;
+    }
+
+    private NavMesh Use(NavMesh mesh, NavGeometry geometry)
+    {
         _mesh = mesh;
         _crowd.Mesh = mesh;
         foreach (var obstacle in _obstacles)
@@ -168,3 +188,6 @@ public sealed class NavigationSystem : SceneSystem
         obstacle.CarvedMesh = null;
     }
 }
+
+/// <summary>A navigation mesh baked ahead for a scene while it loaded, with what it was baked from.</summary>
+internal sealed record PreparedNavMesh(NavMesh Mesh, NavGeometry Geometry, NavBuildSettings Settings);

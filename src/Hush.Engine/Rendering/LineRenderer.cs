@@ -4,13 +4,18 @@ using Hush.Engine.Core;
 
 namespace Hush.Engine.Rendering;
 
-/// <summary>A line through a list of points (bullet traces, laser sights), drawn unlit in its colour.</summary>
+/// <summary>
+/// A line through a list of points (bullet traces, laser sights), drawn unlit in its colour; a tracer is a line of two
+/// points in the object's own space (<see cref="UseWorldSpace"/> off) whose far end moves. Alpha and additive lines are
+/// drawn with the see-through surfaces.
+/// </summary>
 public sealed class LineRenderer : Component
 {
     [LevelField] private Color color = Color.White;
     [LevelField] private float width = 0.02f;
     [LevelField] private bool useWorldSpace = true;
-    private readonly List<Vector3> points = [];
+    [LevelField] private BlendMode blend;
+    [LevelField("positions")] private List<Vector3> points = [];
     private RenderingSystem? system;
 
     /// <summary>The line's colour.</summary>
@@ -25,6 +30,13 @@ public sealed class LineRenderer : Component
     {
         get => width;
         set => width = MathF.Max(value, 0f);
+    }
+
+    /// <summary>How the line blends with what is behind it; the colour's alpha is its opacity.</summary>
+    public BlendMode Blend
+    {
+        get => blend;
+        set => blend = value;
     }
 
     /// <summary>Whether the points are world positions (true) or relative to the object (false).</summary>

@@ -20,6 +20,7 @@ public sealed class Material
     private Color color = Color.White;
     private Color emission = Color.Black;
     private string? texture;
+    private BlendMode blend;
 
     /// <summary>A white material with the standard shader.</summary>
     public Material()
@@ -34,6 +35,7 @@ public sealed class Material
         color = source.color;
         emission = source.emission;
         texture = source.texture;
+        blend = source.blend;
         Name = source.Name;
     }
 
@@ -87,6 +89,23 @@ public sealed class Material
             Version++;
         }
     }
+
+    /// <summary>
+    /// How the surface is combined with what is behind it. Alpha and additive surfaces are drawn after the opaque
+    /// ones, far to near, without hiding what is behind them; the colour's alpha is their opacity.
+    /// </summary>
+    public BlendMode Blend
+    {
+        get => blend;
+        set
+        {
+            blend = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Whether the material's surfaces are drawn in the see-through pass (alpha or additive).</summary>
+    public bool IsTransparent => blend != BlendMode.Opaque;
 
     /// <summary>Whether the material has a colour property of that name.</summary>
     public bool HasProperty(string name) => name is ColorProperty or EmissionProperty;

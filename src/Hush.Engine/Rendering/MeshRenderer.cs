@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hush.Engine.Core;
 
 namespace Hush.Engine.Rendering;
@@ -7,8 +8,9 @@ namespace Hush.Engine.Rendering;
 /// the level's static geometry and uploaded once; they must not move or change material afterwards.
 /// </summary>
 /// <remarks>
-/// Level data sets <c>primitive</c>, <c>color</c>, <c>texture</c>, <c>shader</c>, <c>isStatic</c> and
-/// <c>shown</c>; the shared material is made from them when first needed.
+/// Level data sets <c>primitive</c>, <c>color</c>, <c>texture</c>, <c>shader</c>, <c>blend</c>, <c>billboard</c>,
+/// <c>isStatic</c> and <c>shown</c>; the shared material is made from them when first needed. A spawned copy that
+/// is retired to its pool gets its material back as those fields make it.
 /// </remarks>
 public sealed class MeshRenderer : Component
 {
@@ -17,11 +19,14 @@ public sealed class MeshRenderer : Component
     [LevelField] private Color emission = Color.Black;
     [LevelField] private string? texture = null;
     [LevelField] private string shader = "Standard";
+    [LevelField] private BlendMode blend;
+    [LevelField] private bool billboard;
     [LevelField] private bool isStatic;
     [LevelField] private bool shown = true;
 
     private Material? material;
     private bool ownsMaterial;
+    private bool materialFromFields;
     private RenderingSystem? system;
     private long boundsVersion = -1;
     private PrimitiveKind boundsPrimitive;
@@ -33,6 +38,25 @@ public sealed class MeshRenderer : Component
     {
         get => primitive;
         set => primitive = value;
+    }
+
+    /// <summary>How the surface blends with what is behind it; changes the material in use too.</summary>
+    public BlendMode Blend
+    {
+        get => material?.Blend ?? blend;
+        set
+        {
+            blend = value;
+            if (material is not null)
+                material.Blend = value;
+        }
+    }
+
+    /// <summary>Whether the shape turns to face each camera that draws it (keeping its position and scale): flashes, glows.</summary>
+    public bool Billboard
+    {
+        get => billboard;
+        set => billboard = value;
     }
 
     /// <summary>Whether the renderer draws at all (its shown flag); a hidden renderer is never visible.</summary>
@@ -67,6 +91,7 @@ public sealed class MeshRenderer : Component
             ArgumentNullException.ThrowIfNull(value);
             material = value;
             ownsMaterial = false;
+            materialFromFields = false;
         }
     }
 
@@ -77,7 +102,14 @@ public sealed class MeshRenderer : Component
         {
             if (!ownsMaterial)
             {
-                material = new Material(SharedMaterial) { Name = $"{SharedMaterial.Name} (copy)" };
+                var shared = SharedMaterial;
+                // One made from the fields is this renderer's alone already.
+                if (materialFromFields)
+                {
+                    ownsMaterial = true;
+                    return shared;
+                }
+                material = new Material(shared) { Name = $"{shared.Name} (copy)" };
                 ownsMaterial = true;
             }
             return material!;
@@ -87,6 +119,7 @@ public sealed class MeshRenderer : Component
             ArgumentNullException.ThrowIfNull(value);
             material = value;
             ownsMaterial = true;
+            materialFromFields = false;
         }
     }
 
@@ -98,12 +131,34 @@ public sealed class MeshRenderer : Component
             var obj = Object;
             if (boundsVersion != obj.PoseVersion || boundsPrimitive != primitive)
             {
-                worldBounds = PrimitiveMeshes.Get(primitive).Bounds.Transformed(obj.LocalToWorld);
+                worldBounds = billboard ? BillboardBounds(obj) : PrimitiveMeshes.Get(primitive).Bounds.Transformed(obj.LocalToWorld);
                 boundsVersion = obj.PoseVersion;
                 boundsPrimitive = primitive;
             }
             return worldBounds;
         }
+    }
+
+    /// <summary>
+    /// Where the shape is drawn for a camera turned by <paramref name="cameraRotation"/>: the object's world matrix, or
+    /// for a billboard its position and scale with the shape's front turned to the camera.
+    /// </summary>
+    public Matrix4x4 DrawMatrix(Quaternion cameraRotation)
+    {
+        var obj = Object;
+        if (!billboard)
+            return obj.LocalToWorld;
+        var facing = cameraRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        return Matrix4x4.CreateScale(obj.LossyScale) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(obj.Position);
+    }
+
+    // Whatever way it turns, a billboard stays inside the sphere around its scaled shape.
+    private Aabb BillboardBounds(SceneObject obj)
+    {
+        var half = PrimitiveMeshes.Get(primitive).Bounds.Transformed(Matrix4x4.CreateScale(obj.LossyScale));
+        float reach = (half.Max - half.Min).Length() / 2f;
+        var centre = obj.Position;
+        return new Aabb(centre - new Vector3(reach), centre + new Vector3(reach));
     }
 
     /// <inheritdoc/>
@@ -118,6 +173,24 @@ public sealed class MeshRenderer : Component
     {
         system?.Remove(this);
         SetVisible(false);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed()
+    {
+        // A pooled copy comes back with the look its fields give; a material of its own is refilled, not replaced.
+        if (material is null)
+            return;
+        if (ownsMaterial || materialFromFields)
+        {
+            Fill(material);
+            ownsMaterial = false;
+            materialFromFields = true;
+        }
+        else
+        {
+            material = null;
+        }
     }
 
     internal void SetVisible(bool visible)
@@ -146,16 +219,21 @@ public sealed class MeshRenderer : Component
 
     private Material FromFields()
     {
+        var made = new Material { Name = Object.Name };
+        Fill(made);
+        materialFromFields = true;
+        return made;
+    }
+
+    private void Fill(Material target)
+    {
         var found = Rendering.Shader.Find(shader);
         if (found is null)
             App.Log.Warning($"'{Object.Path}': no shader named '{shader}', using Standard");
-        return new Material
-        {
-            Name = Object.Name,
-            Shader = found ?? Rendering.Shader.Standard,
-            Color = color,
-            Emission = emission,
-            TextureName = texture,
-        };
+        target.Shader = found ?? Rendering.Shader.Standard;
+        target.Color = color;
+        target.Emission = emission;
+        target.TextureName = texture;
+        target.Blend = blend;
     }
 }

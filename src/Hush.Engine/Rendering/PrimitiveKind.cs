@@ -17,4 +17,10 @@ public enum PrimitiveKind
 
     /// <summary>A 10 by 10 square in the x-z plane facing up.</summary>
     Plane,
+
+    /// <summary>
+    /// A 1 by 1 square in the x-y plane centred on the origin, facing +z and drawn from both sides: decals (turned to
+    /// the surface's normal), muzzle flashes and billboards.
+    /// </summary>
+    Quad,
 }

@@ -8,7 +8,7 @@ internal static class PrimitiveMeshes
     private const int Segments = 24;
     private const int Rings = 16;
 
-    private static readonly MeshData?[] Cache = new MeshData?[5];
+    private static readonly MeshData?[] Cache = new MeshData?[Enum.GetValues<PrimitiveKind>().Length];
 
     /// <summary>The shared mesh of <paramref name="kind"/>; callers must not change it.</summary>
     public static MeshData Get(PrimitiveKind kind)
@@ -26,6 +26,7 @@ internal static class PrimitiveMeshes
         PrimitiveKind.Capsule => Capsule(0.5f, 0.5f),
         PrimitiveKind.Cylinder => Cylinder(0.5f, 2f),
         PrimitiveKind.Plane => Plane(10f),
+        PrimitiveKind.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown primitive"),
     };
 
@@ -161,6 +162,20 @@ internal static class PrimitiveMeshes
         b.AddVertex(new Vector3(h, 0, h), Vector3.UnitY, new Vector2(1, 0), Rgba32.White);
         b.AddVertex(new Vector3(-h, 0, h), Vector3.UnitY, new Vector2(0, 0), Rgba32.White);
         b.AddQuad(first, first + 1, first + 2, first + 3, Vector3.UnitY);
+        return b.Build();
+    }
+
+    /// <summary>A unit square in the x-y plane facing +z; texture v runs down, as on a wall.</summary>
+    public static MeshData Quad()
+    {
+        var b = new MeshBuilder();
+        var n = Vector3.UnitZ;
+        int first = b.VertexCount;
+        b.AddVertex(new Vector3(-0.5f, -0.5f, 0), n, new Vector2(0, 1), Rgba32.White);
+        b.AddVertex(new Vector3(0.5f, -0.5f, 0), n, new Vector2(1, 1), Rgba32.White);
+        b.AddVertex(new Vector3(0.5f, 0.5f, 0), n, new Vector2(1, 0), Rgba32.White);
+        b.AddVertex(new Vector3(-0.5f, 0.5f, 0), n, new Vector2(0, 0), Rgba32.White);
+        b.AddQuad(first, first + 1, first + 2, first + 3, n);
         return b.Build();
     }
 

@@ -3,6 +3,8 @@ namespace Hush.Engine.Scenes;
 /// <summary>
 /// Where level data comes from: text files by a path relative to the content folder, such as "scenes/House.json".
 /// The game reads a folder; tests may use <see cref="MemoryContent"/> to count reads or inject faults.
+/// Background loads read scene files and the templates they use on a worker thread, so a source must allow reads
+/// from another thread than the main loop.
 /// </summary>
 public interface IContentSource
 {
@@ -86,7 +88,7 @@ public sealed class MemoryContent : IContentSource
     /// <inheritdoc />
     public string? ReadText(string relativePath)
     {
-        Reads.Add(relativePath);
+        lock (Reads) Reads.Add(relativePath); // background loads read on a worker
         return _files.GetValueOrDefault(relativePath);
     }
 

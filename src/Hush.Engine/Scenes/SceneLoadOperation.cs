@@ -1,9 +1,11 @@
 namespace Hush.Engine.Scenes;
 
 /// <summary>
-/// A scene loading in the background while the current one keeps running. Its data are read and checked over the
-/// next frames (progress 0 to 0.9); then, if <see cref="AllowSceneActivation"/> is set, the scene switches in at
-/// the start of a frame (progress 1, done).
+/// A scene loading in the background while the current one keeps running. Over the next frames its file is read and
+/// parsed on a worker thread, its data are checked, the scene is built in slices and its navigation mesh is baked on a
+/// worker thread, with <see cref="Progress"/> rising from 0 to 0.9 as that work is done. Then, if
+/// <see cref="AllowSceneActivation"/> is set, the scene switches in at the start of a frame (progress 1, done); the
+/// switch frame runs only the new scene's creation and start steps.
 /// </summary>
 public sealed class SceneLoadOperation
 {
@@ -12,7 +14,7 @@ public sealed class SceneLoadOperation
     /// <summary>The scene being loaded.</summary>
     public string SceneName { get; }
 
-    /// <summary>0 when asked, up to 0.9 while the scene's data load, 1 once it is switched in.</summary>
+    /// <summary>0 when asked, rising to 0.9 with the work done while the scene loads, 1 once it is switched in.</summary>
     public float Progress { get; internal set; }
 
     /// <summary>True once the scene has been switched in, or the load failed or was replaced by a later one.</summary>
@@ -27,7 +29,5 @@ public sealed class SceneLoadOperation
     /// <summary>The level-data error that stopped the load, or null.</summary>
     public string? Error { get; internal set; }
 
-    internal int Stage;
-    internal List<ObjectDraft>? Roots;
-    internal Core.Scene? Scene;
+    internal SceneLoadWork? Work;
 }

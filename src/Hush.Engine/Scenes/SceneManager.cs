@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hush.Engine.Core;
 
 namespace Hush.Engine.Scenes;
@@ -11,7 +12,10 @@ namespace Hush.Engine.Scenes;
 /// Switches happen at the start of a frame (<see cref="Application.FrameStarting"/>): a scene loaded during frame N
 /// replaces the current one from frame N+1, so the frame that asked for it finishes in the old scene.
 /// A load that fails on bad level data logs one line naming the file, object, component and field, and leaves the
-/// current scene running. Everything runs on the main loop.
+/// current scene running. A background load does its work before the switch, while the current scene runs: the
+/// pure parts (reading and parsing, the navigation bake) on worker threads, the rest in slices of
+/// <see cref="LoadSliceBudget"/> at the start of each frame, so the switch frame runs only the new scene's creation
+/// and start steps. Scenes, objects and components are touched on the main loop only.
 /// </remarks>
 public sealed class SceneManager : ILevelServices
 {
@@ -111,6 +115,18 @@ public sealed class SceneManager : ILevelServices
     /// <summary>The active scene, or null.</summary>
     public Scene? ActiveScene => _app.ActiveScene;
 
+    /// <summary>
+    /// How long a frame may spend on background loads' main-thread work (checking, building) before the frame goes
+    /// on; reading, parsing and the navigation bake run on worker threads beside it.
+    /// </summary>
+    public TimeSpan LoadSliceBudget { get; set; } = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>
+    /// Runs each stage of a background load whole, on the main thread, one stage a frame, so a load takes the same
+    /// frames and reports the same progress on every run (the headless runner and tests that count frames).
+    /// </summary>
+    public bool DeterministicLoading { get; set; }
+
     /// <summary>True while a scene is waiting to switch in (loaded at once, or a background load that is ready).</summary>
     public bool IsSwitchPending => _pendingSwitch is not null;
 
@@ -183,9 +199,11 @@ public sealed class SceneManager : ILevelServices
 
     private void OnFrameStarting()
     {
+        // One budget per frame, shared by every load under way.
+        long deadline = Stopwatch.GetTimestamp() + (long)(LoadSliceBudget.TotalSeconds * Stopwatch.Frequency);
         for (int i = 0; i < _loads.Count; i++)
         {
-            if (!StepBackgroundLoad(_loads[i])) continue;
+            if (!StepBackgroundLoad(_loads[i], deadline)) continue;
             _loads.RemoveAt(i);
             i--;
         }
@@ -196,40 +214,35 @@ public sealed class SceneManager : ILevelServices
         }
     }
 
-    // One stage per frame, so the current scene keeps running while the next one loads. True when the operation ends.
-    private bool StepBackgroundLoad(SceneLoadOperation op)
+    // True when the operation ends.
+    private bool StepBackgroundLoad(SceneLoadOperation op, long deadline)
     {
         try
         {
-            switch (op.Stage)
+            var work = op.Work ??= new SceneLoadWork(this, _app, op.SceneName);
+            if (work.Scene is { } ready)
             {
-                case 0:
-                    var content = Content ?? throw new LevelDataException("No content folder.");
-                    op.Roots = new LevelReader(content, Layers).ReadSceneFile(LevelReader.ScenePath(op.SceneName));
-                    op.Progress = 0.45f;
-                    op.Stage = 1;
-                    return false;
-                case 1:
-                    new LevelChecker(this, op.Roots!, Content!.Describe(LevelReader.ScenePath(op.SceneName)), isTemplateAsset: false).Check();
-                    op.Scene = LevelBuilder.BuildScene(_app, op.SceneName, op.Roots!);
-                    op.Roots = null;
-                    op.Progress = 0.9f;
-                    op.Stage = 2;
-                    return false;
-                default:
-                    if (!op.AllowSceneActivation) return false;
-                    _pendingSwitch = op.Scene;
-                    op.Scene = null;
-                    op.Progress = 1f;
-                    op.IsDone = true;
-                    return true;
+                // The bar showed full for a frame; now the switch.
+                if (!op.AllowSceneActivation) return false;
+                _pendingSwitch = ready;
+                op.Work = null;
+                op.Progress = 1f;
+                op.IsDone = true;
+                return true;
             }
+            work.Step(deadline, DeterministicLoading);
+            op.Progress = MathF.Max(op.Progress, 0.9f * work.Fraction);
+            return false;
         }
-        catch (LevelDataException ex)
+        catch (Exception ex)
         {
-            _app.Log.Error(ex.Message);
-            op.Error = ex.Message;
+            // Bad data names its file and field; anything else (a file the system will not let us read) still only
+            // ends this load: the current scene runs on.
+            var message = ex is LevelDataException ? ex.Message : $"Scene '{op.SceneName}' could not be loaded: {ex.GetType().Name}: {ex.Message}";
+            _app.Log.Error(message);
+            op.Error = message;
             op.IsDone = true;
+            op.Work = null;
             return true;
         }
     }

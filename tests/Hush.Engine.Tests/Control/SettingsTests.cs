@@ -87,3 +87,31 @@ public class SettingsTests
         Assert.False(l.H.App.RunInBackground);
     }
 }
+
+/// <summary>The pause panel worked with the pointer as a player would, through an input script.</summary>
+public class PausePanelScriptTests
+{
+    [Fact]
+    public void EscapeThenDraggingTheVolumeSliderAndApplyingStoresTheNewVolume()
+    {
+        using var h = new GameHarness();
+        Assert.True(h.App.Scenes.LoadScene("House"));
+        // The panel's volume track spans x 490 to 790 at y 324 in the 1280 x 720 window; Apply sits at y 444.
+        h.SetScript("""
+            240 down Pause
+            250 pointer down 760 324
+            251-260 pointer drag 565 324
+            261 pointer up 565 324
+            270 pointer down 640 444
+            271 pointer up 640 444
+            280 down Pause
+            """);
+        h.Step(300);
+
+        var control = h.Find<GameControll>();
+        Assert.False(control.Paused);
+        Assert.Equal(0.25f, h.App.Settings.GetFloat("Volume", -1f), 0.01f);
+        Assert.Equal(0.25f, h.Scene.GetOrAddSystem<AudioSystem>().MasterVolume, 0.01f);
+        Assert.Equal(50f, h.App.Settings.GetFloat("Sensitivity", -1f)); // applied as it stood
+    }
+}

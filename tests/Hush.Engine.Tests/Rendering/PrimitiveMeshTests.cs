@@ -12,6 +12,7 @@ public class PrimitiveMeshTests
         { PrimitiveKind.Capsule, new Vector3(1f, 2f, 1f) },
         { PrimitiveKind.Cylinder, new Vector3(1f, 2f, 1f) },
         { PrimitiveKind.Plane, new Vector3(10f, 0f, 10f) },
+        { PrimitiveKind.Quad, new Vector3(1f, 1f, 0f) },
     };
 
     [Theory]

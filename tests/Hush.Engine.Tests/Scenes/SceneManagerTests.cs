@@ -21,6 +21,7 @@ public class SceneManagerTests
             .Add("scenes/Broken.json", """{ "objects": [ { "name": "Level", "components": [ { "type": "Nope" } ] } ] }""")
             .Add("scenes/Secret.json", """{ "objects": [ { "name": "Secret" } ] }""");
         app.Scenes.Content = content;
+        app.Scenes.DeterministicLoading = true; // these tests count frames
         return (app, content, log, trace);
     }
 
@@ -75,7 +76,7 @@ public class SceneManagerTests
         var op = app.Scenes.LoadSceneAsync("Level")!;
         op.AllowSceneActivation = false;
         var seen = new List<(float, bool, string)>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
             seen.Add((op.Progress, op.IsDone, app.ActiveScene!.Name));
             app.RunFrame(0.02f);
@@ -84,7 +85,9 @@ public class SceneManagerTests
         app.RunFrame(0.02f);
         seen.Add((op.Progress, op.IsDone, app.ActiveScene!.Name));
 
-        Assert.Equal([(0f, false, "Menu"), (0.45f, false, "Menu"), (0.9f, false, "Menu"), (0.9f, false, "Menu"), (0.9f, false, "Menu"), (1f, true, "Level")], seen);
+        // Read, check, build, bake (none to do here): one stage a frame, then the bar holds full until allowed.
+        Assert.Equal([(0f, false, "Menu"), (0.135f, false, "Menu"), (0.225f, false, "Menu"), (0.36f, false, "Menu"), (0.9f, false, "Menu"), (0.9f, false, "Menu"), (1f, true, "Level")],
+            seen.Select(s => (MathF.Round(s.Item1, 3), s.Item2, s.Item3)));
     }
 
     [Fact]

@@ -17,7 +17,10 @@ internal sealed class CellField
     public static ReadOnlySpan<int> OffsetX => [-1, 0, 1, 0];
     public static ReadOnlySpan<int> OffsetZ => [0, 1, 0, -1];
 
-    public CellField(Heightfield field, NavBuildSettings settings)
+    /// <param name="field">The rasterized level.</param>
+    /// <param name="settings">The agent the cells are for.</param>
+    /// <param name="progress">Told the share done, 0 to 1, as the cells are linked and eroded (a loading bar).</param>
+    public CellField(Heightfield field, NavBuildSettings settings, Action<float>? progress = null)
     {
         OriginX = field.OriginX;
         OriginZ = field.OriginZ;
@@ -60,8 +63,10 @@ internal sealed class CellField
             }
         }
 
-        Link(settings.StepHeight, settings.AgentHeight);
+        progress?.Invoke(0.05f);
+        Link(settings.StepHeight, settings.AgentHeight, progress);
         Erode(settings.AgentRadius);
+        progress?.Invoke(1f);
     }
 
     public float OriginX { get; }
@@ -116,10 +121,13 @@ internal sealed class CellField
         return above == -1 || field.Bottom(above) - field.Top(span) >= agentHeight;
     }
 
-    private void Link(float stepHeight, float agentHeight)
+    // Linking is most of the bake: it reports 0.05 to 0.9 of the field's share as it goes.
+    private void Link(float stepHeight, float agentHeight, Action<float>? progress)
     {
         for (int cell = 0; cell < Count; cell++)
         {
+            if (progress is not null && (cell & 2047) == 0)
+                progress(0.05f + 0.85f * cell / Count);
             int x = X(cell), z = Z(cell);
             for (int d = 0; d < 4; d++)
             {

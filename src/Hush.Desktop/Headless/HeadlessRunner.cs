@@ -19,7 +19,7 @@ internal sealed record RunOptions
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time and writes what happened as JSON lines. Exit codes: 0 the
-/// run finished, 1 the scene could not be loaded, 2 the options or the input script are wrong.
+/// run finished, 1 there is no such scene to load, 2 the options, the input script or the scene's level data are wrong.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -73,7 +73,8 @@ internal static class HeadlessRunner
             if (sceneName is null || !app.Scenes.LoadScene(sceneName))
             {
                 if (traceSink is not null) error.WriteLine(errors.Last ?? "No scene to run: the build list is empty.");
-                return 1;
+                // A listed scene that fails to load has bad level data, which is the caller's to mend like bad options.
+                return sceneName is not null && app.Scenes.BuildList.Contains(sceneName) ? 2 : 1;
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
             int ran = session.Step(options.Frames);

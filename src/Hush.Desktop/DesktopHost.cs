@@ -30,10 +30,25 @@ internal static class DesktopHost
         if (options.BenchRender)
             return RenderBench.Run(options, host);
 
+        using var traceSink = OpenTrace(options.TraceFile);
+        var app = HostSetup.Create(host, a =>
+        {
+            a.Log.AddSink(new ConsoleLogSink());
+            if (traceSink is null) return;
+            a.Trace.AddSink(traceSink);
+            a.Log.AddSink(new TraceLogSink(a.Trace));
+        }, headless: false);
+        // A scene named on the command line must be one the game offers; the test scenes are the runner's.
+        if (host.Scene is { } named && !app.Scenes.BuildList.Contains(named))
+        {
+            Console.Error.WriteLine(app.Scenes.BuildList.IsFixture(named)
+                ? $"--scene {named}: a test scene; run it with --headless."
+                : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
+            return 2;
+        }
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundCatalog.Default);
-        var app = HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
         var audio = RaylibAudioBackend.Open(app.Log);
         // The sound bank comes before the scene: level data names its clips.
@@ -59,8 +74,25 @@ internal static class DesktopHost
         }
     }
 
+    private static JsonLinesTraceSink? OpenTrace(string? file)
+    {
+        if (file is null) return null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            return new JsonLinesTraceSink(File.Create(file));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The trace file '{file}' cannot be written: {ex.Message}");
+            return null;
+        }
+    }
+
     private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options)
     {
+        frontEnd.FixedDeltaTime = options.FrameSeconds;
         while (!frontEnd.ShouldClose)
         {
             bool last = options.ScreenshotPath is not null && frontEnd.FrameCount + 1 == options.Frames;

@@ -26,10 +26,10 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run a scene without a window at a fixed frame time." };
         var scene = new Option<string?>("--scene") { Description = "The scene to start in (a name from content/build.json); the build list's first by default." };
         var frames = new Option<int>("--frames") { Description = "Headless: frames to run.", DefaultValueFactory = _ => 600 };
-        var dt = new Option<float>("--dt") { Description = "Headless: seconds per frame.", DefaultValueFactory = _ => 1f / 60f };
+        var dt = new Option<float>("--dt") { Description = "Seconds per frame (headless; in the window a fixed frame time instead of the measured one).", DefaultValueFactory = _ => 1f / 60f };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
         var input = new Option<string?>("--input") { Description = "Headless: input script, a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
-        var trace = new Option<string?>("--trace") { Description = "Headless: write log lines, scene loads, settings writes and sounds as JSON lines to this file." };
+        var trace = new Option<string?>("--trace") { Description = "Write log lines, scene loads, settings writes and sounds (in the window also the view's turns) as JSON lines to this file." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (else $HUSH_DATA_DIR, $XDG_DATA_HOME/hush, ~/.local/share/hush)." };
         var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };
         var contentDir = new Option<string?>("--content-dir") { Description = "Folder of the level data (else $HUSH_CONTENT_DIR or the game's content folder)." };
@@ -51,7 +51,11 @@ internal static class Program
             };
             if (!parse.GetValue(headless))
             {
-                WindowOptions = window.Read(parse);
+                WindowOptions = window.Read(parse) with
+                {
+                    TraceFile = parse.GetValue(trace),
+                    FrameSeconds = parse.GetResult(dt) is { Implicit: false } && parse.GetValue(dt) is > 0f and < 1f ? parse.GetValue(dt) : null,
+                };
                 if (WindowedRunner is { } windowed) return windowed(host);
                 output.WriteLine("Hush: the game window is not built yet; run with --headless --scene NAME.");
                 return 0;

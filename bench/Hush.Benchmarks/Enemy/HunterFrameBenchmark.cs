@@ -25,6 +25,7 @@ public class HunterFrameBenchmark
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         AudioService.Install(_app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(_app);
+        _app.Scenes.AllowFixtures = true;
         if (!_app.Scenes.LoadScene("hunter-floor")) throw new InvalidOperationException("hunter-floor did not load.");
         _app.RunFrame(1f / 60f);
         // In the north-west room, out of both hunters' way: they patrol rather than chase.

@@ -26,6 +26,7 @@ public class PlayerFrameBenchmark
         _app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         AudioService.Install(_app, new NullAudioBackend(), SoundCatalog.Default);
         ContentSetup.LoadShared(_app);
+        _app.Scenes.AllowFixtures = true;
         if (!_app.Scenes.LoadScene("TestRoom")) throw new InvalidOperationException("TestRoom did not load.");
         _app.RunFrame(1f / 60f);
         _player = _app.ActiveScene!.FindObjectOfType<PlayerController>()!;

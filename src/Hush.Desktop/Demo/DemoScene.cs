@@ -43,7 +43,7 @@ internal static class DemoScene
                 TextureName = texture,
                 Color = new Color(box.Tint.R / 255f, box.Tint.G / 255f, box.Tint.B / 255f),
                 Emission = new Color(glow, glow, glow),
-                Shader = glow > 0 ? Shader.Find("Emissive")! : Shader.Standard,
+                Shader = box.Surface == HouseSurface.Window ? Shader.Find("Window")! : glow > 0 ? Shader.Find("Emissive")! : Shader.Standard,
             };
         }
         foreach (var lamp in house.Lights)

@@ -44,8 +44,8 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The on-screen interface and the immediate-mode pass, drawn in this order over the 3D picture.</summary>
     public List<IOverlayPass> OverlayPasses { get; } = [];
 
-    /// <summary>Whether the F1 debug overlay is drawn.</summary>
-    public bool ShowDebugOverlay { get; set; }
+    /// <summary>Which view of the F1 debug overlay is drawn, if any.</summary>
+    public DebugView DebugView { get; set; }
 
     public ForwardRenderer Forward => forward;
 
@@ -98,7 +98,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         for (int i = 0; i < OverlayPasses.Count; i++)
             OverlayPasses[i].Draw(scene, width, height);
-        if (ShowDebugOverlay && main is not null)
+        if (DebugView != DebugView.None && main is not null)
             DrawDebugOverlay(system, main, width, height);
     }
 
@@ -109,7 +109,18 @@ internal sealed partial class SceneRenderer : IDisposable
     {
     }
 
-    private readonly Utf8Text debugCaption = new Utf8Text(64).Append("Debug overlay (F1)");
+    private readonly Utf8Text[] debugCaptions =
+    [
+        new Utf8Text(64),
+        new Utf8Text(64).Append("Debug: hunters' sight and paths (F1: next)"),
+        new Utf8Text(64).Append("Debug: navigation mesh (F1: next)"),
+        new Utf8Text(64).Append("Debug: colliders near you (F1: off)"),
+    ];
+
+    private Debug.ColliderDebugSource? colliderSource;
+
+    // Lines go to the GPU in a few long batches; a batch is flushed before it would overflow the buffer.
+    private const int LinesPerBatch = 4096;
 
     private void DrawDebugOverlay(RenderingSystem system, Camera main, int width, int height)
     {
@@ -117,23 +128,53 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             // The colliders' and navigation's sources, added once per scene the first time the overlay shows it.
             colliderSourceScene = system.Scene;
-            system.AddDebugSource(new Debug.ColliderDebugSource(system.Scene));
-            system.AddDebugSource(new Debug.NavigationDebugSource(system.Scene));
+            colliderSource = new Debug.ColliderDebugSource(system.Scene);
+            system.AddDebugSource(colliderSource, DebugView.Colliders);
+            system.AddDebugSource(new Debug.NavigationDebugSource(system.Scene, mesh: true), DebugView.Navigation);
+            system.AddDebugSource(new Debug.NavigationDebugSource(system.Scene, mesh: false), DebugView.Hunters);
         }
-        var debug = system.CollectDebugLines();
+        if (colliderSource is not null)
+            colliderSource.Center = main.Object.Position;
+        var debug = system.CollectDebugLines(DebugView);
         forward.BeginScene(ViewOf(main), lights, width, height);
         // Drawn through walls: the point is to see what hides behind them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (ref readonly var line in debug.Lines)
-            ForwardRenderer.DrawLine(line.From, line.To, ToDisplayColor(line.Color));
+        DrawLineBatches(debug.Lines);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         forward.EndScene();
         if (Font is { } font)
         {
-            var size = font.Measure(debugCaption, 18f);
-            font.Draw(debugCaption, new Vector2(MathF.Round((width - size.X) / 2f), 10f), 18f, new Raylib_cs.Color(120, 230, 160, 255));
+            var caption = debugCaptions[(int)DebugView];
+            var size = font.Measure(caption, 18f);
+            font.Draw(caption, new Vector2(MathF.Round((width - size.X) / 2f), 10f), 18f, new Raylib_cs.Color(120, 230, 160, 255));
+        }
+    }
+
+    private static void DrawLineBatches(ReadOnlySpan<DebugLine> lines)
+    {
+        for (int start = 0; start < lines.Length; start += LinesPerBatch)
+        {
+            var batch = lines.Slice(start, Math.Min(LinesPerBatch, lines.Length - start));
+            Rlgl.CheckRenderBatchLimit(batch.Length * 2);
+            Rlgl.Begin(DrawMode.Lines);
+            var last = new Raylib_cs.Color(0, 0, 0, 0);
+            for (int i = 0; i < batch.Length; i++)
+            {
+                ref readonly var line = ref batch[i];
+                var color = ToDisplayColor(line.Color);
+                if (i == 0 || color.R != last.R || color.G != last.G || color.B != last.B || color.A != last.A)
+                {
+                    Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                    last = color;
+                }
+                var a = GlSpace.Point(line.From);
+                var b = GlSpace.Point(line.To);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            }
+            Rlgl.End();
         }
     }
 
@@ -275,6 +316,8 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             "Unlit" => new SurfaceMaterial(texture, 1f, 0f, layer),
             "Emissive" => new SurfaceMaterial(texture, glow > 0 ? glow : 1f, 0.2f, layer),
+            // A negative light response tells the shader to draw glass onto the night.
+            "Window" => new SurfaceMaterial(texture, 0f, -1f, layer),
             _ => new SurfaceMaterial(texture, glow, 1f, layer),
         };
     }

@@ -108,6 +108,26 @@ internal static class ShaderSources
 
             // surface: x = light given off, y = how much the lights reach it (glass and shades glow instead).
             vec3 color = base * (light * surface.y + surface.x);
+
+            // A window pane (surface.y < 0): the night seen along the view ray, so the outside keeps its distance as
+            // the head moves, the torch glinting on the glass and a little grime. A uniform branch: other surfaces skip it.
+            if (surface.y < 0.0)
+            {
+                vec3 v = normalize(fragPosition - viewPos);
+                float az = atan(v.x, v.z);
+                vec3 sky = mix(vec3(0.012, 0.018, 0.040), vec3(0.002, 0.003, 0.008), clamp(v.y * 1.6, 0.0, 1.0));
+                float toMoon = max(dot(v, normalize(vec3(0.45, 0.32, -0.83))), 0.0);
+                sky += vec3(0.55, 0.6, 0.75) * step(0.9993, toMoon) + vec3(0.03, 0.035, 0.05) * pow(toMoon, 12.0);
+                vec2 cell = floor(vec2(az * 160.0, v.y * 160.0));
+                float star = step(0.996, fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453));
+                sky += vec3(0.12) * star * clamp(v.y * 5.0 - 0.5, 0.0, 1.0);
+                float ridge = 0.02 + 0.04 * sin(az * 7.0) * sin(az * 3.1 + 1.3) + 0.012 * sin(az * 29.0);
+                vec3 outside = v.y < ridge ? vec3(0.0006, 0.0008, 0.001) : sky;
+                float fresnel = 0.04 + 0.5 * pow(1.0 - abs(dot(v, n)), 5.0);
+                float glint = pow(max(dot(reflect(v, n), l), 0.0), 90.0);
+                vec3 reflection = spotColor * spot * (glint * 0.5 + 0.002);
+                color = outside * (1.0 - fresnel) + reflection * (0.5 + fresnel) + base * light * 0.01;
+            }
         """ + FragmentFinish;
 
     /// <summary>The same look without lights: texture, colour and fog only, for the benchmark's baseline.</summary>

@@ -5,11 +5,14 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures by name: the synthesized surfaces, plus "White" for untextured materials. Textures
-/// are mipmapped and filtered trilinearly; they repeat, as level geometry tiles them.
+/// are mipmapped and filtered trilinearly and anisotropically; they repeat, as level geometry tiles them.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
     public const string White = "White";
+
+    /// <summary>The anisotropic filtering level asked of the driver.</summary>
+    public const int MaxAnisotropy = 16;
 
     private readonly List<Texture2D> textures = [];
     private readonly List<string> names = [];
@@ -62,6 +65,9 @@ internal sealed unsafe class TextureBank : IDisposable
         }
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Walls and door frames seen edge-on shimmer under trilinear filtering alone; raylib's own anisotropic
+        // modes would drop to nearest-texel sampling, so the anisotropy is set on top (the driver caps the level).
+        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, MaxAnisotropy);
         return Register(image.Name, texture, true);
     }
 

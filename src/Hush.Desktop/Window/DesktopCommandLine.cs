@@ -13,6 +13,8 @@ internal sealed class DesktopCommandLine
     private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
     private readonly Option<bool> noVsync = new("--no-vsync") { Description = "Do not wait for the display's refresh" };
+    private readonly Option<Hush.Engine.Rendering.DebugView> debugView = new("--debug-view") { Description = "Start with this debug overlay view (None, Hunters, Navigation, Colliders); F1 steps on" };
+    private readonly Option<int> fps = new("--fps") { Description = "Cap the frame rate at this many frames a second (0: no cap)" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
     private readonly Option<int> frames;
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
@@ -27,6 +29,13 @@ internal sealed class DesktopCommandLine
         command.Add(height);
         command.Add(fullscreen);
         command.Add(noVsync);
+        fps.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0)
+                r.AddError("--fps must be 0 or more");
+        });
+        command.Add(fps);
+        command.Add(debugView);
         command.Add(screenshot);
         command.Add(benchRender);
         command.Add(demoHouse);
@@ -41,6 +50,8 @@ internal sealed class DesktopCommandLine
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             VSync = !result.GetValue(noVsync),
+            TargetFps = result.GetValue(fps),
+            DebugView = result.GetValue(debugView),
             // Resolved now: the working folder is the user's, whatever happens later.
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Engine.Core;
@@ -18,7 +19,13 @@ internal sealed class DesktopFrontEnd : IDisposable
     private readonly TextureBank textures;
     private readonly ForwardRenderer forward;
     private readonly FrameCounter counter = new();
+    private readonly Utf8Text notice = new(1024);
+    private double noticeUntil;
+    private Quaternion tracedView;
     private bool minimized;
+
+    /// <summary>How long a notice (a saved screenshot) stays on screen, in seconds.</summary>
+    public const double NoticeSeconds = 2.0;
 
     /// <param name="options">The window's options.</param>
     /// <param name="app">The application to run.</param>
@@ -31,7 +38,7 @@ internal sealed class DesktopFrontEnd : IDisposable
         textures = TextureBank.Upload(synthesizedTextures.Result);
         forward = new ForwardRenderer(textures);
         Font = UiFont.Load();
-        Scenes = new SceneRenderer(forward) { Font = Font };
+        Scenes = new SceneRenderer(forward) { Font = Font, DebugView = options.DebugView };
         Scenes.OverlayPasses.Add(new InterfacePass(Font, textures));
         app.Input.Source = Input;
         window.FocusChanged += app.NotifyFocus;
@@ -60,13 +67,14 @@ internal sealed class DesktopFrontEnd : IDisposable
     {
         bool capture = window.Poll();
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
-            Scenes.ShowDebugOverlay = !Scenes.ShowDebugOverlay;
+            Scenes.DebugView = DebugViews.Next(Scenes.DebugView);
         Pointers.Poll(app, window.Width, window.Height, Input.CursorLocked);
 
         // In the background without the run-in-background flag, a minimised game stands still.
         if (!minimized || app.RunInBackground)
             app.RunFrame(FixedDeltaTime ?? Raylib.GetFrameTime());
         Input.ApplyCursor(app.Input);
+        TraceView();
 
         Raylib.BeginDrawing();
         try
@@ -78,11 +86,8 @@ internal sealed class DesktopFrontEnd : IDisposable
             if (screenshotPath is not null)
                 ScreenCapture.Save(screenshotPath);
             if (capture)
-            {
-                var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
-                ScreenCapture.Save(path);
-                app.Log.Info($"Screenshot saved: {path}");
-            }
+                SaveScreenshot();
+            DrawNotice();
         }
         catch (Exception ex)
         {
@@ -108,6 +113,54 @@ internal sealed class DesktopFrontEnd : IDisposable
         forward.Dispose();
         textures.Dispose();
         window.Dispose();
+    }
+
+    // F12: the picture goes to the data folder without the notice, which then says where it went.
+    private void SaveScreenshot()
+    {
+        var path = Path.Combine(app.DataFolder, ScreenCapture.NewFileName());
+        try
+        {
+            ScreenCapture.Save(path);
+            app.Log.Info($"Screenshot saved: {path}");
+            ShowNotice("Saved screenshot: " + path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            app.Log.Warning($"The screenshot could not be saved: {ex.Message}");
+            ShowNotice("Screenshot not saved: " + ex.Message);
+        }
+    }
+
+    /// <summary>Shows one line at the top of the window for <see cref="NoticeSeconds"/>.</summary>
+    public void ShowNotice(string text)
+    {
+        notice.Clear().Append(text);
+        noticeUntil = Raylib.GetTime() + NoticeSeconds;
+    }
+
+    private void DrawNotice()
+    {
+        if (Raylib.GetTime() >= noticeUntil)
+            return;
+        const float size = 18f;
+        var extent = Font.Measure(notice, size);
+        var at = new Vector2(MathF.Round((window.Width - extent.X) / 2f), 40f);
+        Raylib.DrawRectangle((int)at.X - 10, (int)at.Y - 5, (int)extent.X + 20, (int)extent.Y + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        Font.Draw(notice, at, size, new Raylib_cs.Color(225, 220, 200, 255));
+    }
+
+    // With a trace file, each turn of the main camera is written down (how far a mouse sweep turned the view).
+    private void TraceView()
+    {
+        if (!app.Trace.IsEnabled || app.ActiveScene is not { } scene || RenderingSystem.Of(scene).MainCamera is not { } main)
+            return;
+        var rotation = main.Object.Rotation;
+        if (rotation == tracedView)
+            return;
+        tracedView = rotation;
+        var euler = main.Object.EulerAngles;
+        app.Trace.Write("view", new TraceField("yaw", euler.Y), new TraceField("pitch", euler.X), new TraceField("dt", app.Time.UnscaledDeltaTime));
     }
 
     private void OnMinimized(bool isMinimized)

@@ -8,6 +8,18 @@ internal sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
+    /// <summary>The debug overlay's view at start (F1 steps on from it).</summary>
+    public Hush.Engine.Rendering.DebugView DebugView { get; init; }
+
+    /// <summary>Frames per second the window waits for at most; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; }
+
+    /// <summary>A fixed frame time in seconds (--dt) instead of the measured one: a screenshot then shows a set moment.</summary>
+    public float? FrameSeconds { get; init; }
+
+    /// <summary>Write the trace (log lines, sounds, the view's turns) as JSON lines to this file.</summary>
+    public string? TraceFile { get; init; }
+
     /// <summary>Take a picture after <see cref="Frames"/> frames into this file, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -29,7 +29,7 @@ internal sealed class GameWindow : IDisposable
         // Esc belongs to the game (pause, freeing the cursor), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(0);
+        Raylib.SetTargetFPS(options.TargetFps);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         if (options.Fullscreen)

@@ -78,8 +78,15 @@ public sealed class InputSystem
     /// The value of a named axis: the stronger (by magnitude) of the hardware value (keys, mouse, direct device value)
     /// and the virtual one. 0 for an unknown name.
     /// </summary>
-    public float GetAxis(string name)
+    public float GetAxis(string name) => GetAxis(name, out _);
+
+    /// <summary>
+    /// The value of a named axis, as <see cref="GetAxis(string)"/>; <paramref name="isMouseDelta"/> tells whether it is
+    /// the mouse's movement in this frame (a distance, whatever the frame time) rather than a rate such as a stick's.
+    /// </summary>
+    public float GetAxis(string name, out bool isMouseDelta)
     {
+        isMouseDelta = false;
         float hardware = _current.GetDirectAxis(name);
         if (Bindings.KeyAxes.TryGetValue(name, out var pairs))
         {
@@ -95,10 +102,16 @@ public sealed class InputSystem
         if (Bindings.MouseAxes.TryGetValue(name, out var mouse))
         {
             float m = (mouse.MouseAxis == 0 ? _current.MouseDeltaX : _current.MouseDeltaY) * mouse.Scale;
-            if (MathF.Abs(m) > MathF.Abs(hardware)) hardware = m;
+            if (MathF.Abs(m) > MathF.Abs(hardware))
+            {
+                hardware = m;
+                isMouseDelta = true;
+            }
         }
         float virtualValue = _virtualAxes.GetValueOrDefault(name);
-        return MathF.Abs(virtualValue) > MathF.Abs(hardware) ? virtualValue : hardware;
+        if (!(MathF.Abs(virtualValue) > MathF.Abs(hardware))) return hardware;
+        isMouseDelta = false;
+        return virtualValue;
     }
 
     /// <summary>Whether the named button is held this frame.</summary>
@@ -133,7 +146,7 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>Sets a virtual axis value (from an on-screen stick); merged into <see cref="GetAxis"/>.</summary>
+    /// <summary>Sets a virtual axis value (from an on-screen stick); merged into <see cref="GetAxis(string)"/>.</summary>
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = value;
 
     /// <summary>Removes a virtual axis.</summary>

@@ -25,6 +25,7 @@ public sealed class RenderingSystem : SceneSystem
     private readonly List<LineRenderer> lines = [];
     private readonly List<Camera> cameras = [];
     private readonly List<IDebugDrawSource> debugSources = [];
+    private readonly List<DebugView> debugViews = [];
     private Frustum[] frusta = new Frustum[4];
     private readonly List<Camera> drawingCameras = [];
 
@@ -59,7 +60,7 @@ public sealed class RenderingSystem : SceneSystem
     /// <summary>Changes whenever a static renderer joins or leaves, so a backend knows to merge the level again.</summary>
     public int StaticVersion { get; private set; }
 
-    /// <summary>The debug overlay's lines; see <see cref="CollectDebugLines"/>.</summary>
+    /// <summary>The debug overlay's lines; see <see cref="CollectDebugLines(DebugView)"/>.</summary>
     public DebugDraw Debug { get; } = new();
 
     /// <summary>The main camera: the enabled camera tagged "MainCamera" with the lowest depth, else the lowest-depth camera.</summary>
@@ -81,22 +82,40 @@ public sealed class RenderingSystem : SceneSystem
     public static RenderingSystem Of(Scene scene) => scene.GetOrAddSystem<RenderingSystem>();
 
     /// <summary>Adds a source of debug overlay lines (a physics world, a navigation mesh, a hunter).</summary>
-    public void AddDebugSource(IDebugDrawSource source)
+    /// <param name="source">The source.</param>
+    /// <param name="view">The overlay view it draws into; hunters by default.</param>
+    public void AddDebugSource(IDebugDrawSource source, DebugView view = DebugView.Hunters)
     {
         ArgumentNullException.ThrowIfNull(source);
-        if (!debugSources.Contains(source))
-            debugSources.Add(source);
+        if (debugSources.Contains(source))
+            return;
+        debugSources.Add(source);
+        debugViews.Add(view);
     }
 
     /// <summary>Removes a source added with <see cref="AddDebugSource"/>.</summary>
-    public void RemoveDebugSource(IDebugDrawSource source) => debugSources.Remove(source);
+    public void RemoveDebugSource(IDebugDrawSource source)
+    {
+        int i = debugSources.IndexOf(source);
+        if (i < 0)
+            return;
+        debugSources.RemoveAt(i);
+        debugViews.RemoveAt(i);
+    }
 
-    /// <summary>Refills <see cref="Debug"/> from every source; the overlay calls it on frames it is shown.</summary>
-    public DebugDraw CollectDebugLines()
+    /// <summary>Refills <see cref="Debug"/> from every source of every view.</summary>
+    public DebugDraw CollectDebugLines() => Collect(null);
+
+    /// <summary>Refills <see cref="Debug"/> from the sources of one view; the overlay calls it on frames it is shown.</summary>
+    public DebugDraw CollectDebugLines(DebugView view) => Collect(view);
+
+    private DebugDraw Collect(DebugView? view)
     {
         Debug.Clear();
         for (int i = 0; i < debugSources.Count; i++)
         {
+            if (view is { } only && debugViews[i] != only)
+                continue;
             try
             {
                 debugSources[i].DrawDebug(Debug);

@@ -2,11 +2,12 @@ namespace Hush.Engine.Rendering;
 
 /// <summary>
 /// A way of shading surfaces, found by name. The renderer knows "Standard" (lit by the scene's lights),
-/// "Unlit" (its colour and texture only) and "Emissive" (glows with its colour, barely touched by lights).
+/// "Unlit" (its colour and texture only), "Emissive" (glows with its colour, barely touched by lights) and "Window"
+/// (a pane onto the night outside, with the lights glinting on the glass and its colour as grime).
 /// </summary>
 public sealed class Shader
 {
-    private static readonly Shader[] Known = [new("Standard"), new("Unlit"), new("Emissive")];
+    private static readonly Shader[] Known = [new("Standard"), new("Unlit"), new("Emissive"), new("Window")];
 
     private Shader(string name) => Name = name;
 

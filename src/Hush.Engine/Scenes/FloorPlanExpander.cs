@@ -120,15 +120,14 @@ internal sealed class FloorPlanExpander
     {
         Box("Wall", r, y, y + SillHeight, storey.Walls, tint * Vary(0.8f, 1f), collider: true);
         Box("Wall", r, y + WindowTop, wallTop, storey.Walls, tint * Vary(0.8f, 1f), collider: true);
-        // Night outside: a cold, faintly glowing pane in the middle of the wall, and a sill.
+        // Night outside: a pane in the middle of the wall that shows it, and a sill.
         bool alongX = RunsAlongX(storey, r);
         var (x0, z0, x1, z1) = Bounds(r);
         var middle = new Vector3((x0 + x1) / 2f, y + (SillHeight + WindowTop) / 2f, (z0 + z1) / 2f);
         var pane = alongX ? new Vector3(x1 - x0, WindowTop - SillHeight, 0.04f) : new Vector3(0.04f, WindowTop - SillHeight, z1 - z0);
         var paneDraft = Emit("Pane", middle, pane, "Plaster", new Vector3(0.176f, 0.243f, 0.412f), collider: true);
         var renderer = paneDraft.Components[^1];
-        renderer.SetField("shader", JsonNode.Parse("\"Emissive\""), _where);
-        renderer.SetField("emission", JsonNode.Parse("[0.7, 0.7, 0.7]"), _where);
+        renderer.SetField("shader", JsonNode.Parse("\"Window\""), _where);
         var sill = alongX ? new Vector3(x1 - x0 + 0.2f, 0.05f, z1 - z0 + 0.12f) : new Vector3(x1 - x0 + 0.12f, 0.05f, z1 - z0 + 0.2f);
         Detail("Sill", new Vector3(middle.X, y + SillHeight + 0.025f, middle.Z), sill, Vector3.One);
     }

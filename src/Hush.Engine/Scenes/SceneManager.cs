@@ -65,6 +65,9 @@ public sealed class SceneManager : ILevelServices
         }
     }
 
+    /// <summary>Whether the build list's test scenes load by name (the headless runner and the tests; not the game).</summary>
+    public bool AllowFixtures { get; set; }
+
     /// <summary>The build list; empty (with a log line) when the content folder has none or it is damaged.</summary>
     public BuildList BuildList
     {
@@ -173,6 +176,12 @@ public sealed class SceneManager : ILevelServices
             return false;
         }
         if (BuildList.Contains(name)) return true;
+        if (BuildList.IsFixture(name))
+        {
+            if (AllowFixtures) return true;
+            _app.Log.Error($"Scene '{name}' is a test scene ({BuildList.FileName}, \"fixtures\"); only the headless runner loads it.");
+            return false;
+        }
         _app.Log.Error($"Scene '{name}' is not in the build list ({BuildList.FileName}: {string.Join(", ", BuildList.Scenes)}); not loading it.");
         return false;
     }

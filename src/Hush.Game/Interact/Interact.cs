@@ -33,8 +33,7 @@ public sealed class Interact : Component
 
     protected override void OnUpdate()
     {
-        // A caught player can do nothing with the house until the respawn frees him.
-        var target = player is { locked: true } ? null : RayCastCheck();
+        var target = RayCastCheck();
         if (target is null)
         {
             SetButton(false);

@@ -61,9 +61,8 @@ public sealed partial class PlayerController : Component
     private bool legBreak;
     public StaminaController? _staminaController;
 
-    // The run as the stamina component reports it: the speed it wants, and whether the last run step drained.
+    // The run speed the stamina component asked for last (0 until it first asks).
     private float reportedRunSpeed;
-    private bool runDraining;
 
     // A fall starts from rest instead of from the speed gathered while standing (see Gravity below).
     private const float GroundedFallSpeed = -2f;
@@ -117,8 +116,10 @@ public sealed partial class PlayerController : Component
     {
         float dt = Time.DeltaTime;
         var input = App.Input;
-        float dp = input.GetAxis("Mouse Y") * mouseSensetivity * 2f * dt;
-        float dy = input.GetAxis("Mouse X") * mouseSensetivity * 2f * dt;
+        float pitchInput = input.GetAxis("Mouse Y", out bool pitchIsDelta);
+        float yawInput = input.GetAxis("Mouse X", out bool yawIsDelta);
+        float dp = pitchInput * mouseSensetivity * 2f * LookTime(pitchIsDelta, dt);
+        float dy = yawInput * mouseSensetivity * 2f * LookTime(yawIsDelta, dt);
         clampX += dp;
         clampY += dy;
 
@@ -156,6 +157,13 @@ public sealed partial class PlayerController : Component
         if (dy != 0f) Object.Rotate(Vector3.UnitY, dy);
     }
 
+    // A mouse reports how far it moved this frame, so scaling it by the frame time would turn the view less the faster
+    // the game runs. Its movement counts as one frame at 60 FPS (where the look rate was tuned); a stick or the touch
+    // joystick reports a rate and keeps the real frame time. While game time stands still nothing turns.
+    private static float LookTime(bool isMouseDelta, float dt) => isMouseDelta && dt > 0f ? MouseFrameSeconds : dt;
+
+    private const float MouseFrameSeconds = 1f / 60f;
+
     private void ClampXAxis(float value)
     {
         if (cameraTransform is null) return;
@@ -178,12 +186,14 @@ public sealed partial class PlayerController : Component
         float h = input.GetAxis("Horizontal");
         float v = input.GetAxis("Vertical");
 
-        // While a run drains stamina the body moves at the speed the stamina component asked for.
-        float speed = runDraining ? reportedRunSpeed : moveSpeed;
+        // Only a standing player runs. A run moves at the speed the stamina component reported last: its normal run
+        // speed, or from exhaustion until stamina is full again its slowed one.
+        var stamina = _staminaController;
+        bool running = stamina is not null && !crouch && input.GetKey(KeyCode.LeftShift);
+        float speed = running ? RunSpeed(stamina!) : moveSpeed;
         characterController.SimpleMove(Object.Forward * (v * speed) + Object.Right * (h * speed));
 
         float s = characterController.Velocity.Length();
-        var stamina = _staminaController;
         if (s > 0.1f)
         {
             playerMoving = true;
@@ -196,16 +206,13 @@ public sealed partial class PlayerController : Component
             PlayCameraClip(cameraIdleAnimName, null);
         }
 
-        runDraining = false;
-        if (input.GetKey(KeyCode.LeftShift) && s > 0.2f && stamina is not null)
+        if (running && s > 0.2f)
         {
-            if (stamina.playerStamina > 0f)
+            if (stamina!.playerStamina > 0f)
             {
                 PlayCameraClip(cameraMoveAnimName, runSpeed * 0.25f);
                 stamina.weAreSprinting = true;
-                bool couldDrain = stamina.hasRegenerated;
                 stamina.Sprinting();
-                runDraining = couldDrain && stamina.hasRegenerated;
             }
             else
             {
@@ -229,6 +236,8 @@ public sealed partial class PlayerController : Component
         characterController.Move(moveVelocity * dt);
         if (characterController.IsGrounded && moveVelocity.Y < GroundedFallSpeed) moveVelocity.Y = GroundedFallSpeed;
     }
+
+    private float RunSpeed(StaminaController stamina) => reportedRunSpeed > 0f ? reportedRunSpeed : stamina.normalRunSpeed;
 
     private void PlayCameraClip(string name, float? rate)
     {
@@ -308,7 +317,7 @@ public sealed partial class PlayerController : Component
         SetShown(imageCrouch, true);
     }
 
-    /// <summary>The stamina component reports the run speed it wants; the next drained run step moves at it.</summary>
+    /// <summary>The stamina component reports the run speed it wants; a standing player holding the run key moves at it.</summary>
     public void SetRunSpeed(float speed) => reportedRunSpeed = speed;
 
     /// <summary>Plays one footstep, never entry 0; bound to the head-bob clip's step events.</summary>

@@ -63,8 +63,9 @@ public class DesktopProgramTests
         var shot = Path.Combine(Path.GetTempPath(), $"hush-test-{Guid.NewGuid():N}.png");
         try
         {
-            // Past the level's opening fade and lives count, so the picture is the house itself.
-            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "480", "--no-vsync");
+            // Past the level's opening fade and lives count, so the picture is the house itself: a fixed frame time
+            // puts it at 5 s of game time however fast the machine draws, before a hunter can come and catch.
+            var (exitCode, output) = DesktopProgram.Run(TimeSpan.FromSeconds(90), "--screenshot", shot, "--frames", "100", "--dt", "0.05", "--no-vsync");
 
             Assert.True(exitCode == 0, $"exit code {exitCode}:\n{output}");
             Assert.True(File.Exists(shot), $"no screenshot written:\n{output}");

@@ -7,7 +7,7 @@ namespace Hush.Tests.Interact;
 public class InteractMendTests
 {
     [Fact]
-    public void AnItemTheHandRefusesMakesNoPickUpSoundAndACaughtPlayerActsOnNothing()
+    public void AnItemTheHandRefusesMakesNoPickUpSoundAndALockedPlayerStillTakesIt()
     {
         using var r = new InteractRig("TestRoom");
         var hammer = r.Find("Pickups/Hammer");
@@ -17,11 +17,13 @@ public class InteractMendTests
         Assert.Null(r.Inventory.HeldItem);
         Assert.DoesNotContain("key_pickup", r.Sounds());
 
+        // The ray is cast every frame, also while a capture or the level's start locks the player.
         hammer.GetComponent<Game.Items.Item>()!.itemID = 2;
         r.Player.locked = true;
+        r.H.Step();
+        Assert.True(r.ImageShown);
         r.Press();
-        Assert.False(r.ImageShown);
-        Assert.Null(r.Inventory.HeldItem);
+        Assert.Same(hammer, r.Inventory.HeldItem);
     }
 
     [Fact]

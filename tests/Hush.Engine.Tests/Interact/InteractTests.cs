@@ -98,11 +98,13 @@ public class InteractTests
     [InlineData("wall", false)]
     [InlineData("floor", false)]
     [InlineData("untagged item", false)]
+    [InlineData("item tagged in lower case", false)]
     public void TheImageIsShownOnlyWhileTheRayRestsOnATaggedObjectInReach(string aim, bool shown)
     {
         using var r = new InteractRig("TestRoom");
         var hammer = r.Find("Pickups/Hammer");
         if (aim == "untagged item") hammer.Tag = "";
+        if (aim == "item tagged in lower case") hammer.Tag = "interact";
         var feet = aim switch
         {
             "item too far" => hammer.Position + new Vector3(0, 0, -2.6f),

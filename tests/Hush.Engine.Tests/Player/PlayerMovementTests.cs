@@ -151,6 +151,47 @@ public class PlayerMovementTests
     }
 
     [Fact]
+    public void AJumpPressedInTheAirDoesNotKeepThePlayerUp()
+    {
+        using var f = new PlayerFixture();
+        int FramesInTheAir(int secondPressAfter)
+        {
+            f.Press("Jump");
+            int frames = 1;
+            for (int i = 0; i < 120 && !f.Player.Body.IsGrounded; i++, frames++)
+            {
+                if (i == secondPressAfter) f.Press("Jump");
+                else f.Step();
+            }
+            return frames;
+        }
+
+        int single = FramesInTheAir(-1);
+        Assert.InRange(single, 6, 30);
+        f.Settle();
+        Assert.InRange(FramesInTheAir(single / 2), single - 1, single + 1); // pressed again at the top
+    }
+
+    [Fact]
+    public void AStepOffALedgeAfterALongStandStartsTheFallFromRest()
+    {
+        using var f = new PlayerFixture();
+        f.PlaceFeet(new Vector3(-6, 1, 1.2f), settleFrames: 600);
+        float top = f.Body.Position.Y;
+        f.Input.Axis("Vertical", 1);
+        int falling = 0;
+        f.Run(2f, () =>
+        {
+            float y = f.Body.Position.Y;
+            if (y < top - 0.05f && y > top - 0.95f) falling++;
+        });
+        Assert.True(f.Body.Position.Y < top - 0.9f);
+        // From rest (a small grounded speed) a one-unit drop takes about a quarter of a second; the speed gathered in
+        // ten seconds of standing would cover it in one frame.
+        Assert.InRange(falling, 8, 20);
+    }
+
+    [Fact]
     public void JumpingOnFlatGroundBreaksNothing()
     {
         using var f = new PlayerFixture();

@@ -51,7 +51,52 @@ public class StaminaTests
         // Since then the walk lets one regeneration step through; the held run key then stops both drain and regeneration.
         Assert.InRange(f.Stamina.playerStamina, 0f, 0.06f);
         Assert.False(f.Stamina.hasRegenerated);
-        Assert.Equal(f.Player.walkSpeed, f.GroundSpeed(), 0.15f); // no run speed while exhausted
+        Assert.Equal(2f, f.GroundSpeed(), 0.15f); // the slowed run speed while exhausted
+    }
+
+    // A run is for a standing player; the head bob follows the walk speed of the stance, or the run speed.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void OnlyAStandingPlayerRuns(bool crouched, bool runKey)
+    {
+        using var f = new PlayerFixture(tune: Defaults);
+        if (crouched) f.Press("Crouch");
+        RunInCircles(f);
+        if (!runKey) f.Input.Release(Hush.Engine.Input.KeyCode.LeftShift);
+        f.Run(1f);
+
+        bool runs = runKey && !crouched;
+        float walk = crouched ? f.Player.crouchSpeed : f.Player.walkSpeed;
+        Assert.Equal(runs ? 4f : walk, f.GroundSpeed(), 0.15f);
+        Assert.Equal((runs ? f.Player.runSpeed : walk) * 0.25f, f.CameraClips.GetSpeed(f.Player.cameraMoveAnimName), 1e-4f);
+        Assert.Equal(runs, f.Stamina.playerStamina < f.Stamina.maxStamina);
+        Assert.Equal(runs, f.Stamina.weAreSprinting);
+    }
+
+    [Fact]
+    public void AfterARunEndsByStoppingStaminaRestsUntilTheNextWalk()
+    {
+        using var f = new PlayerFixture(tune: Defaults);
+        RunInCircles(f);
+        f.Run(1f);
+        Assert.True(f.Stamina.weAreSprinting);
+
+        f.Input.Axis("Vertical", 0);
+        f.Input.Release(Hush.Engine.Input.KeyCode.LeftShift);
+        f.Step();
+        float left = f.Stamina.playerStamina;
+        f.Run(2f);
+        Assert.False(f.Player.playerMoving);
+        Assert.True(f.Stamina.weAreSprinting);
+        Assert.Equal(left, f.Stamina.playerStamina);
+
+        f.Input.Axis("Vertical", 1);
+        f.Run(1f);
+        Assert.False(f.Stamina.weAreSprinting);
+        Assert.True(f.Stamina.playerStamina > left + 0.4f);
     }
 
     [Fact]
@@ -68,6 +113,9 @@ public class StaminaTests
         f.Stamina.playerStamina = 0.004f;
         f.Run(0.5f);
         Assert.False(f.Stamina.hasRegenerated);
+        f.Stamina.playerStamina = 50f;
+        f.Run(0.2f);
+        Assert.Equal(2f, f.GroundSpeed(), 0.15f); // slowed until stamina is full again
 
         // Walk: the flag clears and stamina comes back. Near full, one step (0.5 / 60) is smaller than the last
         // 0.01 of the gap, which must not strand it there.

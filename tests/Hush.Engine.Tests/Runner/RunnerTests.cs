@@ -96,6 +96,25 @@ public sealed class RunnerTests : IDisposable
         Assert.NotEmpty(error.ToString());
     }
 
+    [Theory]
+    [InlineData("TestRoom")]
+    [InlineData("NoSuchScene")]
+    public void TheWindowRefusesASceneTheGameDoesNotOfferBeforeItOpens(string scene)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(2, Program.Run(["--scene", scene, "--data-dir", _dir, "--config-dir", Path.Combine(_dir, "cfg")], new StringWriter(), new StringWriter()));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Contains($"--scene {scene}", error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WithoutHeadlessTheWindowedGameGetsTheSameOptions()
     {

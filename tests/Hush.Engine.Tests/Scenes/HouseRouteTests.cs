@@ -9,23 +9,11 @@ namespace Hush.Tests.Scenes;
 public class HouseRouteTests
 {
     [Fact]
-    public void TheWayOutLeadsFromTheKitchenKeyToTheFrontDoorAndTheWin()
+    public void TheCellarKeyOpensThePadlockedChestAndTheBrassKeyTheFrontDoorToTheWin()
     {
         using var r = new InteractRig("House");
-        var scullery = r.Get<Door>("DoorScullery");
-        var library = r.Get<Door>("DoorLibrary");
-        Assert.True(scullery.IsBlocked);
-        Assert.True(library.IsBlocked);
-
-        // The kitchen key opens the scullery, where the cellar stair goes down.
-        r.Aim(new Vector3(3.5f, 0f, 4.3f), r.Find("Key").Position);
-        r.Press();
-        Assert.Equal(1, r.Inventory.CurrentItemID);
-        r.Aim(new Vector3(20f, 0f, 7.4f), new Vector3(20f, 1.1f, 6.3f));
-        r.Press();
-        Assert.False(scullery.IsBlocked);
-
-        // The small key on a cellar crate opens the padlocked chest upstairs, and the hammer lies inside.
+        // The small key on a cellar crate opens the padlocked chest upstairs, and the hammer lies inside. (The kitchen
+        // key's door and the hammer's boards are played in HouseDoorsTests.)
         r.Aim(new Vector3(12.5f, -3f, 2.3f), r.Find("SmallKey").Position);
         r.Press();
         Assert.Equal(4, r.Inventory.CurrentItemID);
@@ -41,14 +29,6 @@ public class HouseRouteTests
         r.Aim(new Vector3(4.5f, 3f, 2.3f), hammer.Position);
         r.Press();
         Assert.Equal(2, r.Inventory.CurrentItemID);
-
-        // Two blows take the boards off the library door.
-        foreach (var board in new[] { "Board1", "Board2" })
-        {
-            r.Aim(new Vector3(19f, 3f, 7.6f), r.Find(board).Position);
-            r.Press();
-        }
-        Assert.False(library.IsBlocked);
 
         // The cabinet's brass key (the puzzle's prize) opens the front door; stepping out wins.
         r.Find("PuzzleCabinet/Lid").SetActive(false);

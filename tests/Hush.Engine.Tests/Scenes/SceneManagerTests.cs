@@ -115,6 +115,21 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void ATestSceneLoadsOnlyWhereFixturesAreAllowed()
+    {
+        var (app, content, log, _) = NewApp();
+        content.Add("build.json", """{ "scenes": [ "Menu", "Level" ], "fixtures": [ "Secret" ] }""");
+        Assert.Equal(["Menu", "Level"], app.Scenes.BuildList.Scenes);
+        Assert.False(app.Scenes.LoadScene("Secret"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("test scene", StringComparison.Ordinal));
+
+        app.Scenes.AllowFixtures = true;
+        Assert.True(app.Scenes.LoadScene("Secret"));
+        app.RunFrame(0.02f);
+        Assert.Equal("Secret", app.ActiveScene!.Name);
+    }
+
+    [Fact]
     public void EverySceneOfTheGamesBuildListLoads()
     {
         using var h = new Hush.Tests.Harness.GameHarness(); // the full set-up: game components, asset resolvers

@@ -6,10 +6,10 @@ using Hush.Engine.Rendering;
 namespace Hush.Desktop.Rendering.Debug;
 
 /// <summary>
-/// The debug overlay's navigation: the baked mesh's polygons (a little above the floor), each agent's path
-/// and a cross at its destination. Draws nothing in a scene without navigation, and never bakes one.
+/// The debug overlay's navigation: either the baked mesh's polygons (a little above the floor), or each agent's
+/// path and a cross at its destination. Draws nothing in a scene without navigation, and never bakes one.
 /// </summary>
-internal sealed class NavigationDebugSource(Scene scene) : IDebugDrawSource
+internal sealed class NavigationDebugSource(Scene scene, bool mesh) : IDebugDrawSource
 {
     private static readonly Color MeshColor = new(0.25f, 0.55f, 1f);
     private static readonly Color PathColor = new(1f, 0.35f, 0.9f);
@@ -20,6 +20,14 @@ internal sealed class NavigationDebugSource(Scene scene) : IDebugDrawSource
         var navigation = scene.GetSystem<NavigationSystem>();
         if (navigation is null || !navigation.IsBaked)
             return;
+        if (mesh)
+            DrawMesh(draw, navigation);
+        else
+            DrawPaths(draw, navigation);
+    }
+
+    private static void DrawMesh(DebugDraw draw, NavigationSystem navigation)
+    {
         Span<Vector3> corners = stackalloc Vector3[4];
         foreach (ref readonly var polygon in navigation.Mesh.Polygons)
         {
@@ -29,6 +37,10 @@ internal sealed class NavigationDebugSource(Scene scene) : IDebugDrawSource
             for (int i = 0; i < 4; i++)
                 draw.Line(corners[i] + Lift, corners[(i + 1) % 4] + Lift, MeshColor);
         }
+    }
+
+    private static void DrawPaths(DebugDraw draw, NavigationSystem navigation)
+    {
         var agents = navigation.Agents;
         for (int i = 0; i < agents.Count; i++)
         {

@@ -36,7 +36,7 @@ public class HouseFrameTests
         Assert.NotEqual(before, player.Position);
     }
 
-    [Fact(Skip = "The hunters' rounds through the house's doors allocate about 26 bytes a frame; not yet traced to its source.")]
+    [Fact(Skip = "Until each hunter's pool of waits (one per frame at a waypoint) and the scheduler's entries have grown to their high-water mark, about four minutes of play, the hunters allocate; after that nothing.")]
     public void BothHuntersOnTheirRoundsAllocateNothing()
     {
         using var h = WalkingInTheHouse(hunters: true);

@@ -3,10 +3,12 @@ using System.Runtime.CompilerServices;
 using Hush.Desktop.Audio;
 using Hush.Desktop.Demo;
 using Hush.Desktop.Headless;
+using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Engine.Rendering;
 using Hush.Game.Content.Generated;
 using Hush.Game.Content.Sounds;
@@ -28,7 +30,7 @@ internal static class DesktopHost
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
         if (options.BenchRender)
-            return RenderBench.Run(options, host);
+            return NoDisplay() ?? RenderBench.Run(options, host);
 
         using var traceSink = OpenTrace(options.TraceFile);
         var app = HostSetup.Create(host, a =>
@@ -46,10 +48,31 @@ internal static class DesktopHost
                 : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
             return 2;
         }
+        if (NoDisplay() is { } refused)
+            return refused;
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundCatalog.Default);
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputFile), options.FrameSeconds ?? ScreenshotFrameSeconds, inputFile);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
         using var frontEnd = new DesktopFrontEnd(options, app, textures);
+        ScriptedWindowInput? scripted = null;
+        if (script is not null)
+        {
+            scripted = new ScriptedWindowInput(frontEnd.Input, script);
+            app.Input.Source = scripted;
+        }
         var audio = RaylibAudioBackend.Open(app.Log);
         // The sound bank comes before the scene: level data names its clips.
         AudioService.Install(app, audio, sounds.Result);
@@ -66,12 +89,20 @@ internal static class DesktopHost
                 app.Log.Error("No scene to show: the build list is empty.");
                 return 2;
             }
-            return app.Scenes.LoadScene(sceneName) ? Loop(frontEnd, options) : 2;
+            return app.Scenes.LoadScene(sceneName) ? Loop(frontEnd, options, scripted, app) : 2;
         }
         finally
         {
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    // Without a display raylib's window set-up takes the process down with nothing said: look first.
+    private static int? NoDisplay()
+    {
+        if (DisplayProbe.Problem() is not { } problem) return null;
+        Console.Error.WriteLine(problem);
+        return Program.ExitBadInput;
     }
 
     private static JsonLinesTraceSink? OpenTrace(string? file)
@@ -90,13 +121,17 @@ internal static class DesktopHost
         }
     }
 
-    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options)
+    private const float ScreenshotFrameSeconds = 1f / 60f;
+
+    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options, ScriptedWindowInput? scripted = null, Application? app = null)
     {
-        frontEnd.FixedDeltaTime = options.FrameSeconds;
+        // A picture taken after N frames shows N frames of play at the set frame time, however fast the machine draws.
+        frontEnd.FixedDeltaTime = options.FrameSeconds ?? (options.ScreenshotPath is not null ? ScreenshotFrameSeconds : null);
         while (!frontEnd.ShouldClose)
         {
             bool last = options.ScreenshotPath is not null && frontEnd.FrameCount + 1 == options.Frames;
             frontEnd.RunFrame(last ? options.ScreenshotPath : null);
+            if (scripted is not null && app is not null) scripted.MakeDueCalls(app);
             if (frontEnd.FrameCount == 1)
                 Console.WriteLine($"First frame drawn {StartupMilliseconds():0} ms after start.");
             if (last)

@@ -19,8 +19,14 @@ public sealed partial class Enemy
     {
         lastSawPoint = Vector3.Zero;
         playerHidePlace = player?.hidePlace;
+        TraceSearch("told");
+    }
+
+    private void TraceSearch(string what)
+    {
         var trace = App.Trace;
-        if (trace.IsEnabled) trace.Write("search", new TraceField("object", Object.Name), new TraceField("hidePlace", playerHidePlace?.Object.Name));
+        if (trace.IsEnabled)
+            trace.Write("search", new TraceField("object", Object.Name), new TraceField("event", what), new TraceField("hidePlace", playerHidePlace?.Object.Name));
     }
 
     private void CheckHidePlace()
@@ -39,7 +45,7 @@ public sealed partial class Enemy
                 Object.Rotation = spot.Rotation;
                 SetAgentEnabled(false);
                 waitingAtHidePlace = true;
-                TraceCatch();
+                TraceSearch("arrived");
             }
             return;
         }

@@ -28,6 +28,8 @@ public class KillSequenceTests
         {
             level.Until(() => level.Lives.ActiveSelf);
             Assert.Equal(shown, level.LivesText);
+            level.Seconds(1f);
+            Assert.True(level.Lives.GetComponent<Engine.UI.CanvasGroup>()!.Alpha > 0.9f); // shown again, not left at its end
             level.Until(() => !level.Player.locked);
         }
         level.Until(() => level.GameOverPanel.ActiveSelf);

@@ -29,6 +29,8 @@ public class HunterFloorTests
         public Floor()
         {
             H.LoadFile(Path.Combine(ContentFolder(), "scenes", "hunter-floor.json"));
+            // The level's start: 3 s under the fade, then the respawn frees the player and sets the hunters off.
+            H.Step(3 * 30 + 1);
         }
 
         public Game.Enemy.Enemy Hunter => Named<Game.Enemy.Enemy>("Hunter");
@@ -137,15 +139,31 @@ public class HunterFloorTests
     }
 
     [Fact]
+    public void AWaypointBehindTheLockedAndTheBoardedDoorIsReportedWhenTheLevelStarts()
+    {
+        using var f = new Floor();
+        var points = f.Hunter.wayPoints!;
+        // The south-west room lies behind the plain door, closed but not locked: it counts as reachable.
+        f.Hunter.wayPoints = [points[0], f.H.Scene.FindPath("WayPoints/SouthWest")!, f.H.Scene.FindPath("WayPoints/NorthWest")!];
+        f.H.Step();
+
+        var warning = Assert.Single(f.H.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("object 'Hunter', component Enemy, field wayPoints[2] ('WayPoints/NorthWest'): cannot be reached from the hunter's start", warning.Message);
+    }
+
+    [Fact]
     public void TheNoiseMakerCallsTheFirstHunterToItsBox()
     {
         using var f = new Floor();
         f.Player.Object.Position = new Vector3(-6f, 1f, 6f);
-        f.H.SetScript("10 call EnemyCall.CallEnemy");
+        f.H.SetScript($"{f.H.Frame + 10} call EnemyCall.CallEnemy");
         f.H.Step(11);
         var box = f.H.Scene.FindPath("NoiseBox")!.Position;
         Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.LastSawPoint)) < 1.01f, $"{f.Hunter.LastSawPoint}");
         Assert.Equal(Vector3.Zero, f.Hunter2.LastSawPoint);
+        // The call shows in the trace when it is made, not only once the hunter gets there.
+        var traced = f.H.Trace.OfKind("hunter").Last(e => (string?)e["object"] == "Hunter");
+        Assert.Equal(FormattableString.Invariant($"{f.Hunter.LastSawPoint.X:0.00} {f.Hunter.LastSawPoint.Y:0.00} {f.Hunter.LastSawPoint.Z:0.00}"), (string?)traced["lastSawPoint"]);
 
         bool lookedAround = false;
         for (int i = 0; i < 30 * 20 && !lookedAround; i++)

@@ -14,6 +14,8 @@ internal sealed class InteractRig : IDisposable
     {
         Assert.True(H.App.Scenes.LoadScene(scene));
         H.Step();
+        // A level with a game controller starts under its fade for 3 s and then respawns everyone.
+        if (H.Scene.FindObjectOfType<Hush.Game.Control.GameControll>() is { player: not null }) H.Step(3 * 60 + 2);
         foreach (var hunter in new[] { "Hunter", "Hunter2" })
             H.Scene.FindPath(hunter)?.SetActive(false);
         Ray = H.Find<InteractRay>();

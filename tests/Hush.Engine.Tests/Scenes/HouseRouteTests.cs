@@ -17,16 +17,17 @@ public class HouseRouteTests
         r.Aim(new Vector3(12.5f, -3f, 2.3f), r.Find("SmallKey").Position);
         r.Press();
         Assert.Equal(4, r.Inventory.CurrentItemID);
-        var padlock = r.Get<Hush.Game.Interact.Doors.Lock>("PadlockedChest/Padlock");
+        var padlock = r.Get<Hush.Game.Interact.Doors.Lock>("PadlockedChest");
         var hammer = r.Find("PadlockedChest/Hammer");
         r.Aim(new Vector3(4.5f, 3f, 1.9f), new Vector3(4.5f, 3.6f, 0.9f));
         r.Press();
         Assert.Equal(4, r.Inventory.CurrentItemID); // the shut lid keeps the hammer from the ray
-        r.Aim(new Vector3(4.5f, 3f, 2.3f), padlock.Object.Position);
+        r.Aim(new Vector3(4.5f, 3f, 2.3f), new Vector3(4.5f, 3.44f, 1.33f)); // the hasp
         r.Press();
         Assert.True(padlock.isOpen);
-        Assert.False(r.Find("PadlockedChest/Lid").ActiveSelf);
-        r.Aim(new Vector3(4.5f, 3f, 2.3f), hammer.Position);
+        Assert.Equal(-1, r.Inventory.CurrentItemID);
+        r.H.Step(40); // the lid swings up
+        r.Aim(new Vector3(4.5f, 3f, 1.9f), hammer.Position);
         r.Press();
         Assert.Equal(2, r.Inventory.CurrentItemID);
 

@@ -28,6 +28,9 @@ internal sealed class FloorPlan
     private static readonly HashSet<string> s_storeyKeys = ["name", "level", "height", "walls", "floors", "tint", "rows"];
     private static readonly HashSet<string> s_legendKeys = ["template", "name", "rotation"];
 
+    private const float MaxStoreyGap = 20f;
+    private const double MaxLevel = 1000;
+
     public float Cell = 0.5f;
     public float DoorHeight = 2.1f;
     public Dictionary<char, LegendEntry> Legend = [];
@@ -69,6 +72,9 @@ internal sealed class FloorPlan
             var storey = plan.Storeys[i];
             if (storey.Level < below.Level + below.Height + 0.1f)
                 throw Fault(at, $"plan.storeys[{i}].level", $"storey '{storey.Name}' at {storey.Level} must stand at least 0.1 above the ceiling of '{below.Name}' ({below.Level + below.Height}); list storeys from the lowest up.");
+            // A stair climbs the whole gap in steps of 0.2, so the gap is kept to what a house has.
+            if (storey.Level > below.Level + MaxStoreyGap)
+                throw Fault(at, $"plan.storeys[{i}].level", $"storey '{storey.Name}' at {storey.Level} stands more than {MaxStoreyGap} above '{below.Name}' ({below.Level}).");
         }
         CheckStairs(plan, at);
         return plan;
@@ -122,9 +128,9 @@ internal sealed class FloorPlan
             throw Fault(at, field + ".name", "must be a name without '/'.");
         if (plan.Storeys.Exists(s => s.Name == storey.Name))
             throw Fault(at, field + ".name", $"two storeys are named '{storey.Name}'; give each its own name.");
-        storey.Level = map["level"] is { } level && LevelJson.IsNumber(level) && double.IsFinite(LevelJson.Number(level))
+        storey.Level = map["level"] is { } level && LevelJson.IsNumber(level) && Math.Abs(LevelJson.Number(level)) <= MaxLevel
             ? (float)LevelJson.Number(level)
-            : throw Fault(at, field + ".level", "is the height of the storey's floor in metres (a number).");
+            : throw Fault(at, field + ".level", $"is the height of the storey's floor in metres, a number from -{MaxLevel} to {MaxLevel}.");
         if (map["height"] is { } height) storey.Height = Positive(height, at, field + ".height", 1.8, 20);
         if (map["walls"] is { } walls) storey.Walls = Text(walls, at, field + ".walls");
         if (map["floors"] is { } floors) storey.Floors = Text(floors, at, field + ".floors");

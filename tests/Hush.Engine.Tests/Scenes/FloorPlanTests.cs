@@ -103,6 +103,8 @@ public class FloorPlanTests
         { "\"#....W\"", "\"#..?.W\"", ["scene 'Plan', object 'House', field 'plan.storeys[0].rows'", "row 3, column 4", "unknown mark '?'", "legend"] },
         { "\"#   .#\"", "\"#.  .#\"", ["field 'plan.storeys[1].rows'", "row 2, column 2", "stands over the stair", "blank"] },
         { "\"level\": 3", "\"level\": 2", ["field 'plan.storeys[1].level'", "above the ceiling of 'Ground'"] },
+        { "\"level\": 3", "\"level\": 1e9", ["field 'plan.storeys[1].level'", "a number from -1000 to 1000"] },
+        { "\"level\": 3", "\"level\": 300", ["field 'plan.storeys[1].level'", "more than 20 above 'Ground'"] },
         { "\"cell\": 1", "\"cell\": -1", ["field 'plan.cell'", "a number from 0.1 to 5"] },
         { "\"x\": \"crate\"", "\"#\": \"crate\"", ["field 'plan.legend.#'", "not a structural mark"] },
         { "\"x\": \"crate\"", "\"x\": \"crat\"", ["field 'plan.legend'", "unknown template 'crat'"] },

@@ -108,7 +108,9 @@ public sealed partial class SaveGameManager
             case ObjectType.puzzle:
                 // The block's rotation is not saved and stays as placed.
                 obj.Position = r.Position;
-                obj.GetComponent<PuzzleBlock>()!.ID = r.PuzzleId;
+                var block = obj.GetComponent<PuzzleBlock>()!;
+                block.ID = r.PuzzleId;
+                block.Restored = true;
                 break;
             case ObjectType.locks:
                 var lockPart = obj.GetComponent<Lock>()!;

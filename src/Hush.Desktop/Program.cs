@@ -34,9 +34,14 @@ internal static class Program
         var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };
         var contentDir = new Option<string?>("--content-dir") { Description = "Folder of the level data (else $HUSH_CONTENT_DIR or the game's content folder)." };
 
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play: a goal file, a goal a line (\"walk Key\", \"look Key\", \"press Interact\", \"active GameControll/Overlays/GameWin\"); see content/autoplay/README.md." };
+        var noHunters = new Option<bool>("--no-hunters") { Description = "Keep the hunters switched off." };
+        var record = new Option<string?>("--record") { Description = "Write every frame's input and frame time to this file." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (its scene, seed and hunters included)." };
+
         var root = new RootCommand("Hush: a first-person game of hide and seek.")
         {
-            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir,
+            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, record, replay,
         };
         var window = new DesktopCommandLine(root, frames);
         root.SetAction(parse =>
@@ -49,12 +54,20 @@ internal static class Program
                 ConfigDir = parse.GetValue(configDir),
                 ContentDir = parse.GetValue(contentDir),
             };
+            var play = new PlayOptions
+            {
+                AutoplayFile = parse.GetValue(autoplay),
+                NoHunters = parse.GetValue(noHunters),
+                RecordFile = parse.GetValue(record),
+                ReplayFile = parse.GetValue(replay),
+            };
             if (!parse.GetValue(headless))
             {
                 WindowOptions = window.Read(parse) with
                 {
                     InputFile = parse.GetValue(input),
                     TraceFile = parse.GetValue(trace),
+                    Play = play,
                     FrameSeconds = parse.GetResult(dt) is { Implicit: false } && parse.GetValue(dt) is > 0f and < 1f ? parse.GetValue(dt) : null,
                 };
                 if (WindowedRunner is { } windowed) return windowed(host);
@@ -75,6 +88,8 @@ internal static class Program
                 FrameSeconds = frameSeconds,
                 InputFile = parse.GetValue(input),
                 TraceFile = parse.GetValue(trace),
+                FramesGiven = parse.GetResult(frames) is { Implicit: false },
+                Play = play,
             }, output, error);
         });
         var parsed = root.Parse(args);

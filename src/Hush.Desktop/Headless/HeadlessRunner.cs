@@ -1,3 +1,4 @@
+using Hush.Desktop.Autoplay;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 
@@ -15,11 +16,17 @@ internal sealed record RunOptions
     public string? InputFile { get; init; }
 
     public string? TraceFile { get; init; }
+
+    /// <summary>Whether --frames was given; an autoplay or a replay otherwise runs to its end.</summary>
+    public bool FramesGiven { get; init; } = true;
+
+    public PlayOptions Play { get; init; } = new();
 }
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time and writes what happened as JSON lines. Exit codes: 0 the
-/// run finished, 1 the scene could not be loaded, 2 the options or the input script are wrong.
+/// run finished, 1 the scene could not be loaded, 2 the options, the input script, the goal file or the recording are
+/// wrong, 3 the autoplayer did not meet a goal.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -38,6 +45,10 @@ internal static class HeadlessRunner
                 return 2;
             }
         }
+
+        var host = options.Host;
+        using var play = PlayModes.Open(options.Play, ref host, error);
+        if (play is null) return 2;
 
         JsonLinesTraceSink? traceSink = null;
         if (options.TraceFile is { } traceFile)
@@ -58,7 +69,7 @@ internal static class HeadlessRunner
         try
         {
             var errors = new ErrorCounter();
-            var app = HostSetup.Create(options.Host, a =>
+            var app = HostSetup.Create(host, a =>
             {
                 a.Log.AddSink(errors);
                 if (traceSink is not null)
@@ -69,23 +80,49 @@ internal static class HeadlessRunner
                 else a.Log.AddSink(new WriterLogSink(output, error));
             });
 
-            var sceneName = options.Host.Scene ?? app.Scenes.BuildList.StartScene;
+            var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
+            if (sceneName is not null && !play.Attach(app, sceneName, host.Seed, error)) return 2;
             if (sceneName is null || !app.Scenes.LoadScene(sceneName))
             {
                 if (traceSink is not null) error.WriteLine(errors.Last ?? "No scene to run: the build list is empty.");
                 return 1;
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
-            int ran = session.Step(options.Frames);
+            int frames = options.Frames;
+            if (play.Replay is { } replay)
+            {
+                app.Input.Source = replay;
+                session.FrameTimes = replay.FrameSeconds;
+                if (!options.FramesGiven) frames = replay.FrameCount;
+            }
+            var autoplay = play.Autoplay;
+            if (autoplay is not null)
+            {
+                session.Overlay = autoplay.Apply;
+                if (!options.FramesGiven) frames = MaxAutoplayFrames;
+            }
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            int ran = 0;
+            // An autoplay ends the run the frame after its last goal is met (or missed).
+            while (ran < frames && !app.QuitRequested && autoplay is not { State: not AutoplayState.Running })
+            {
+                int step = session.Step(1);
+                if (step == 0) break;
+                ran += step;
+            }
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
-            return 0;
+            if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
+            return autoplay is { State: not AutoplayState.Done } ? 3 : 0;
         }
         finally
         {
             traceSink?.Dispose();
         }
     }
+
+    /// <summary>An autoplay without --frames stops after an hour of game time at 60 frames a second.</summary>
+    public const int MaxAutoplayFrames = 60 * 60 * 60;
 
     private sealed class ErrorCounter : ILogSink
     {

@@ -47,6 +47,15 @@ public sealed class InputSnapshot
     /// <summary>Whether a named button is held directly.</summary>
     public bool IsDirectButtonHeld(string name) => _buttons.Contains(name);
 
+    /// <summary>Which keys are held, indexed by key code.</summary>
+    public ReadOnlySpan<bool> HeldKeys => _keys;
+
+    /// <summary>The directly set axes (a recording writes them down).</summary>
+    public Dictionary<string, float>.Enumerator GetDirectAxes() => _axes.GetEnumerator();
+
+    /// <summary>The directly held buttons (a recording writes them down).</summary>
+    public HashSet<string>.Enumerator GetDirectButtons() => _buttons.GetEnumerator();
+
     /// <summary>Releases everything and zeroes the motion.</summary>
     public void Clear()
     {

@@ -35,8 +35,11 @@ internal sealed partial class Autoplayer
     private float _yawSign = 1f, _pitchSign = 1f;
     private float _sentX, _sentY, _lastYaw = float.NaN, _lastPitch = float.NaN;
 
+    private bool _walked;
+
     private void ResetSteering()
     {
+        _walked = false;
         _cornerCount = _corner = 0;
         _repathAt = double.NegativeInfinity;
         _progressSince = double.NaN;
@@ -48,6 +51,9 @@ internal sealed partial class Autoplayer
         var body = player.Object.Position;
         double now = _app.Time.UnscaledTime;
         if (Flat(goal - body).Length() <= reach) return true;
+        // Once walking has begun, a game that takes the controls away (a catch) ends the walk: nothing can be gained.
+        if (player.locked && _walked) return true;
+        _walked |= !player.locked;
         var nav = player.Scene.GetSystem<NavigationSystem>();
         if (nav is null) return false;
 

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Hush.Desktop.Autoplay;
+using Hush.Tests.Harness;
+
+namespace Hush.Tests.Autoplay;
+
+/// <summary>A headless run of the house driven by a goal file from content/autoplay, as the runner's --autoplay does it.</summary>
+internal sealed class AutoplayRun : IDisposable
+{
+    public readonly GameHarness H;
+    public readonly Autoplayer Player;
+    public readonly Stopwatch Wall = new();
+
+    public AutoplayRun(string goals, bool noHunters, int seed = 0, string scene = "House")
+    {
+        H = new GameHarness(seed: seed);
+        if (noHunters) HunterSwitch.Install(H.App);
+        Player = new Autoplayer(H.App, AutoplayGoal.Parse(goals, "goals"));
+        H.Session.Overlay = Player.Apply;
+        Assert.True(H.App.Scenes.LoadScene(scene));
+    }
+
+    public static AutoplayRun FromFile(string name, bool noHunters, int seed = 0) =>
+        new(File.ReadAllText(ContentFile("autoplay", name)), noHunters, seed);
+
+    /// <summary>Runs until the autoplayer is done or has failed, at most <paramref name="maxFrames"/> frames.</summary>
+    public void ToEnd(int maxFrames = 60 * 60 * 5)
+    {
+        Wall.Start();
+        for (int i = 0; i < maxFrames && Player.State == AutoplayState.Running; i++) H.Step();
+        Wall.Stop();
+    }
+
+    public static string ContentFile(params string[] parts)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine([dir.FullName, "content", .. parts]);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"content/{string.Join('/', parts)} not found above the test binaries.");
+    }
+
+    public void Dispose() => H.Dispose();
+}

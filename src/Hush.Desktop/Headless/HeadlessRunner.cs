@@ -113,6 +113,7 @@ internal static class HeadlessRunner
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
             if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
+            if (play.EndState(app) is { } end) output.WriteLine(end);
             return autoplay is { State: not AutoplayState.Done } ? 3 : 0;
         }
         finally

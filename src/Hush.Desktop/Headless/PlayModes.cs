@@ -1,6 +1,11 @@
 using Hush.Desktop.Autoplay;
 using Hush.Desktop.Replay;
+using System.Globalization;
+using System.Text;
 using Hush.Engine.Core;
+using Hush.Game.Control;
+using Hush.Game.Enemy;
+using Hush.Game.Player;
 
 namespace Hush.Desktop.Headless;
 
@@ -102,6 +107,28 @@ internal sealed class PlayModes : IDisposable
             _ => $"Autoplay stopped at goal {a.GoalIndex + 1} when the run ended.",
         };
     }
+
+    /// <summary>
+    /// One line on where a recorded, replayed or autoplayed run ended (player, view, hunters, lives, the hand), so two
+    /// runs can be compared; null for other runs or without a level.
+    /// </summary>
+    public string? EndState(Application app)
+    {
+        if (Autoplay is null && Replay is null && Recorder is null) return null;
+        var scene = app.ActiveScene;
+        var player = scene?.FindObjectOfType<PlayerController>(includeInactive: true);
+        if (scene is null || player is null) return null;
+        var control = scene.FindObjectOfType<GameControll>(includeInactive: true);
+        var line = new StringBuilder().Append(CultureInfo.InvariantCulture, $"End state in frame {app.Time.FrameCount}: player {Pose(player.Object)}");
+        if (player.cameraTransform is { } view) line.Append(CultureInfo.InvariantCulture, $" view {view.Rotation:R}");
+        foreach (var obj in scene.Objects)
+            if (obj.GetComponent<Enemy>() is not null) line.Append(CultureInfo.InvariantCulture, $"; {obj.Name} {Pose(obj)}");
+        if (control is not null) line.Append(CultureInfo.InvariantCulture, $"; lives {control.lifeCount}");
+        line.Append("; holding ").Append(player.inventory?.HeldItem?.Name ?? "nothing");
+        return line.ToString();
+    }
+
+    private static string Pose(SceneObject obj) => string.Create(CultureInfo.InvariantCulture, $"at {obj.Position:R} facing {obj.Rotation:R}");
 
     public void Dispose() => Recorder?.Dispose();
 }

@@ -88,6 +88,7 @@ public sealed class AudioSystem : SceneSystem
 
         float gain = Hear(source.Volume, source.SpatialBlend, source.Distance, source.Object.Position, out float pan);
         Backend.Play(source.MainVoice, new VoiceStart(source.Loop, source.Volume, gain, pan, source.Object.Position, Scene.App.Time.FrameCount));
+        Scene.App.GetService<CaptionService>()?.Heard(clip, source.Object.Position, gain, Listener);
         if (!_playingSources.Contains(source))
         {
             _playingSources.Add(source);
@@ -142,6 +143,7 @@ public sealed class AudioSystem : SceneSystem
         }
 
         Backend.Play(voice, new VoiceStart(false, heard, gain, pan, position, Scene.App.Time.FrameCount));
+        Scene.App.GetService<CaptionService>()?.Heard(clip, position, gain, Listener);
     }
 
     /// <inheritdoc/>

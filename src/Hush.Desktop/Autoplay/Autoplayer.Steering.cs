@@ -69,13 +69,6 @@ internal sealed partial class Autoplayer
             return _pathStatus == NavPathStatus.Complete && _cornerCount > 0;
 
         var aim = _corners[_corner];
-        if (_app.Trace.IsEnabled && _app.Time.FrameCount % 30 == 0)
-            _app.Trace.Write("autoplay",
-                new Hush.Engine.Core.TraceField("at", body),
-                new Hush.Engine.Core.TraceField("aim", aim),
-                new Hush.Engine.Core.TraceField("corner", _corner),
-                new Hush.Engine.Core.TraceField("corners", _cornerCount),
-                new Hush.Engine.Core.TraceField("path", _pathStatus.ToString()));
         float error = Turn(player, MathF.Atan2(aim.X - body.X, aim.Z - body.Z) * (180f / MathF.PI), WalkPitch, snapshot);
         float ahead = MathF.Abs(error) < 25f ? 1f : MathF.Max(0f, (70f - MathF.Abs(error)) / 45f);
         snapshot.SetAxis("Vertical", ahead);

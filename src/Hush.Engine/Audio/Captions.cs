@@ -46,7 +46,7 @@ public sealed class CaptionService
     public const double LineSeconds = 3.5;
 
     /// <summary>Level below which a started sound is not heard.</summary>
-    public const float AudibleGain = 0.02f;
+    public const float AudibleGain = 0.04f;
 
     // Heights from the listener's ears past which a sound is on another floor: a storey is about three metres.
     private const float UpstairsRise = 1.5f, DownstairsDrop = 2.5f;

@@ -30,7 +30,7 @@ internal static class DesktopHost
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
         if (options.BenchRender)
-            return RenderBench.Run(options, host);
+            return NoDisplay() ?? RenderBench.Run(options, host);
 
         using var play = PlayModes.Open(options.Play, ref host, Console.Error);
         if (play is null) return 2;
@@ -50,6 +50,8 @@ internal static class DesktopHost
                 : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
             return 2;
         }
+        if (NoDisplay() is { } refused)
+            return refused;
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundCatalog.Default);
@@ -74,7 +76,10 @@ internal static class DesktopHost
             app.Input.Source = scripted;
         }
         if (play.Replay is { } replay)
+        {
             app.Input.Source = replay;
+            replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
+        }
         // A recording and its replay must load scenes in the same frames; the window otherwise loads on worker threads.
         if (play.Replay is not null || options.Play.RecordFile is not null)
             app.Scenes.DeterministicLoading = true;
@@ -112,6 +117,14 @@ internal static class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    // Without a display raylib's window set-up takes the process down with nothing said: look first.
+    private static int? NoDisplay()
+    {
+        if (DisplayProbe.Problem() is not { } problem) return null;
+        Console.Error.WriteLine(problem);
+        return Program.ExitBadInput;
     }
 
     private static JsonLinesTraceSink? OpenTrace(string? file)

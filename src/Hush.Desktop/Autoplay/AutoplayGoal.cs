@@ -28,6 +28,8 @@ internal enum GoalKind
     Near,
     /// <summary>Wait until the player holds the named item ("nothing": holds none).</summary>
     Holds,
+    /// <summary>Click an on-screen control once it shows: the pointer goes down on its middle and up again.</summary>
+    Click,
 }
 
 /// <summary>One goal: its kind, the object, button or scene it names, a number of seconds or metres, and where it was written.</summary>
@@ -53,6 +55,7 @@ internal sealed record AutoplayGoal(GoalKind Kind, string Target, float Amount, 
     /// inactive GameControll/Overlays/Lives
     /// near SpawnPoints/PlayerSpawn 1.5 40        # wait until the player is within 1.5 m (at most 40 s)
     /// holds Key 2            # wait until the hand holds the object named Key ("holds nothing": an empty hand)
+    /// click Menu/Buttons/NewGame   # once the control shows, the pointer goes down on it and up
     /// </code>
     /// Objects are named by their path from a root or, failing that, by their name anywhere in the scene.
     /// </summary>
@@ -115,11 +118,14 @@ internal sealed record AutoplayGoal(GoalKind Kind, string Target, float Amount, 
             case "near":
                 Count(t, 2, 4, "near OBJECT [DISTANCE] [LIMIT]");
                 return new(GoalKind.Near, t[1], Optional(t, 2, DefaultReach), Optional(t, 3, DefaultLimit), default, line, text);
+            case "click":
+                Count(t, 2, 3, "click OBJECT [LIMIT]");
+                return new(GoalKind.Click, t[1], 0f, Optional(t, 2, DefaultLimit), default, line, text);
             case "holds":
                 Count(t, 2, 3, "holds ITEM [LIMIT]");
                 return new(GoalKind.Holds, t[1], 0f, Optional(t, 2, 5f), default, line, text);
             default:
-                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, active, inactive, near or holds.");
+                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, click, active, inactive, near or holds.");
         }
     }
 

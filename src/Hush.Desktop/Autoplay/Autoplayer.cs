@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.UI;
 using Hush.Game.Player;
 
 namespace Hush.Desktop.Autoplay;
@@ -129,6 +130,8 @@ internal sealed partial class Autoplayer
                 return true;
             case GoalKind.Near:
                 return Player(scene) is { } p && Target(scene, goal.Target) is { } near && Flat(near.Position - p.Object.Position).Length() <= goal.Amount;
+            case GoalKind.Click:
+                return Click(scene, goal.Target);
             case GoalKind.Holds:
                 var held = Player(scene)?.inventory?.HeldItem;
                 return goal.Target == "nothing" ? held is null : held is not null && held.Name == goal.Target;
@@ -158,6 +161,35 @@ internal sealed partial class Autoplayer
             snapshot.SetKey(keys[0], true);
         else
             snapshot.SetButton(button, true);
+    }
+
+    // As the mouse clicks it: the pointer moves onto the control's middle and goes down once the control shows and takes
+    // pointers, and comes up there in the next frame.
+    private bool Click(Scene? scene, string name)
+    {
+        if (scene?.GetSystem<UiSystem>() is not { } ui || Target(scene, name) is not { ActiveInHierarchy: true } control) return false;
+        if (control.GetComponent<RectTransform>() is not { } rect) return false;
+        var r = rect.GetScreenRect();
+        var middle = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        var screen = UiScreen.Of(_app);
+        screen.PointerPosition = middle;
+        if (_phase == 0)
+        {
+            if (control.GetComponent<Button>() is { } button && !button.IsInteractable()) return false;
+            if (ui.Raycast(middle) is not { } hit || !IsWithin(hit, control)) return false;
+            screen.PointerHeld = true;
+            _phase = 1;
+            return false;
+        }
+        screen.PointerHeld = false;
+        return true;
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, root)) return true;
+        return false;
     }
 
     private SceneObject? Target(Scene? scene, string name)

@@ -1,6 +1,7 @@
 using Hush.Desktop.Autoplay;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.IO;
 
 namespace Hush.Desktop.Headless;
 
@@ -25,11 +26,14 @@ internal sealed record RunOptions
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time and writes what happened as JSON lines. Exit codes: 0 the
-/// run finished, 1 the scene could not be loaded, 2 the options, the input script, the goal file or the recording are
-/// wrong, 3 the autoplayer did not meet a goal.
+/// run finished; 2 the options, the input script, a goal file, a recording or the level data were refused (one line on
+/// stderr); 3 the autoplayer missed a goal. A crash (1) is never expected; <see cref="Program"/> reports it.
 /// </summary>
 internal static class HeadlessRunner
 {
+    /// <summary>The largest input script, in bytes.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         InputScript? script = null;
@@ -37,24 +41,32 @@ internal static class HeadlessRunner
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(inputFile), options.FrameSeconds, inputFile);
+                script = InputScript.Parse(BoundedFile.ReadAllText(inputFile, MaxScriptBytes), options.FrameSeconds, inputFile);
             }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException ex)
             {
                 error.WriteLine(ex.Message);
-                return 2;
+                return Program.ExitBadInput;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The input script '{inputFile}' cannot be read: {ex.Message}");
+                return Program.ExitBadInput;
             }
         }
 
         var host = options.Host;
         using var play = PlayModes.Open(options.Play, ref host, error);
-        if (play is null) return 2;
+        if (play is null) return Program.ExitBadInput;
+        bool missed = false;
 
         JsonLinesTraceSink? traceSink = null;
         if (options.TraceFile is { } traceFile)
         {
             try
             {
+                if (Directory.Exists(traceFile))
+                    throw new IOException("it is a folder; give the name of a file to write");
                 var dir = Path.GetDirectoryName(Path.GetFullPath(traceFile));
                 if (dir is not null) Directory.CreateDirectory(dir);
                 traceSink = new JsonLinesTraceSink(File.Create(traceFile));
@@ -62,7 +74,7 @@ internal static class HeadlessRunner
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"The trace file '{traceFile}' cannot be written: {ex.Message}");
-                return 2;
+                return Program.ExitBadInput;
             }
         }
 
@@ -81,17 +93,19 @@ internal static class HeadlessRunner
             });
 
             var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
-            if (sceneName is not null && !play.Attach(app, sceneName, host.Seed, error)) return 2;
+            if (sceneName is not null && !play.Attach(app, sceneName, host.Seed, error)) return Program.ExitBadInput;
             if (sceneName is null || !app.Scenes.LoadScene(sceneName))
             {
-                if (traceSink is not null) error.WriteLine(errors.Last ?? "No scene to run: the build list is empty.");
-                return 1;
+                // Without a trace the log line is on stderr already.
+                if (traceSink is not null || errors.Last is null) error.WriteLine(errors.Last ?? "No scene to run: the build list names none.");
+                return Program.ExitBadInput;
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
             int frames = options.Frames;
             if (play.Replay is { } replay)
             {
                 app.Input.Source = replay;
+                replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
                 session.FrameTimes = replay.FrameSeconds;
                 if (!options.FramesGiven) frames = replay.FrameCount;
             }
@@ -114,12 +128,16 @@ internal static class HeadlessRunner
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
             if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
             if (play.EndState(app) is { } end) output.WriteLine(end);
-            return autoplay is { State: not AutoplayState.Done } ? 3 : 0;
+            if (autoplay is { State: not AutoplayState.Done }) missed = true;
         }
         finally
         {
             traceSink?.Dispose();
         }
+        // The run asked for a trace and did not get a whole one: not a success.
+        if (traceSink?.Failure is not { } failure) return missed ? Program.ExitGoalMissed : Program.ExitDone;
+        error.WriteLine($"The trace file '{options.TraceFile}' could not be written completely: {failure}");
+        return Program.ExitBadInput;
     }
 
     /// <summary>An autoplay without --frames stops after an hour of game time at 60 frames a second.</summary>

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Hush.Engine.Core;
+using System.Numerics;
 using Hush.Engine.Input;
+using Hush.Engine.UI;
 
 namespace Hush.Desktop.Replay;
 
@@ -12,8 +14,9 @@ internal sealed record RecordingHeader(string Scene, int Seed, bool NoHunters);
 /// first line that says how the run began:
 /// <code>
 /// {"recording":1,"scene":"House","seed":0,"noHunters":false}
-/// {"dt":0.016666668,"mx":3.5,"my":-1,"keys":[101],"axes":{"Vertical":1},"buttons":["Jump"]}
+/// {"dt":0.016666668,"mx":3.5,"my":-1,"keys":[101],"axes":{"Vertical":1},"buttons":["Jump"],"px":640,"py":360,"held":true}
 /// </code>
+/// px, py and held are the screen's main pointer (the mouse over the interface), when there is one.
 /// Empty parts are left out. Numbers are written so that they read back to the same bits.
 /// </summary>
 internal sealed class InputRecorder : IDisposable
@@ -84,6 +87,13 @@ internal sealed class InputRecorder : IDisposable
             w.WriteStringValue(buttons.Current);
         }
         if (any) w.WriteEndArray();
+        var screen = UiScreen.Of(_app);
+        if (!float.IsNaN(screen.PointerPosition.X))
+        {
+            w.WriteNumber("px", screen.PointerPosition.X);
+            w.WriteNumber("py", screen.PointerPosition.Y);
+            if (screen.PointerHeld) w.WriteBoolean("held", true);
+        }
         w.WriteEndObject();
         EndLine();
         Frames++;
@@ -119,9 +129,12 @@ internal sealed class InputReplay : IInputSource
         _frames = frames;
     }
 
-    private sealed record Frame(float Dt, float MouseX, float MouseY, int[] Keys, (string Name, float Value)[] Axes, string[] Buttons);
+    private sealed record Frame(float Dt, float MouseX, float MouseY, int[] Keys, (string Name, float Value)[] Axes, string[] Buttons, Vector2 Pointer, bool Held);
 
     public RecordingHeader Header { get; }
+
+    /// <summary>The screen whose main pointer the recording moves (the application's); none when null.</summary>
+    public UiScreen? Screen { get; set; }
 
     /// <summary>Recorded frames.</summary>
     public int FrameCount => _frames.Count;
@@ -178,7 +191,11 @@ internal sealed class InputReplay : IInputSource
         var buttons = new List<string>();
         if (e.TryGetProperty("buttons", out var b))
             foreach (var name in b.EnumerateArray()) buttons.Add(name.GetString() ?? "");
-        return new Frame(dt, mx, my, [.. keys], [.. axes], [.. buttons]);
+        var pointer = e.TryGetProperty("px", out var px) && e.TryGetProperty("py", out var py)
+            ? new Vector2(px.GetSingle(), py.GetSingle())
+            : new Vector2(float.NaN);
+        bool held = e.TryGetProperty("held", out var h) && h.GetBoolean();
+        return new Frame(dt, mx, my, [.. keys], [.. axes], [.. buttons], pointer, held);
     }
 
     /// <inheritdoc />
@@ -192,5 +209,10 @@ internal sealed class InputReplay : IInputSource
         foreach (var k in f.Keys) snapshot.SetKey(k, true);
         foreach (var (name, value) in f.Axes) snapshot.SetAxis(name, value);
         foreach (var name in f.Buttons) snapshot.SetButton(name, true);
+        if (Screen is { } screen && !float.IsNaN(f.Pointer.X))
+        {
+            screen.PointerPosition = f.Pointer;
+            screen.PointerHeld = f.Held;
+        }
     }
 }

@@ -68,7 +68,10 @@ public sealed class InputBindings
             foreach (var p in mouse.EnumerateObject())
             {
                 int axis = b.MouseAxes.TryGetValue(p.Name, out var old) ? old.MouseAxis : (p.Name.EndsWith('Y') ? 1 : 0);
-                b.MouseAxes[p.Name] = (axis, p.Value.GetSingle());
+                // A scale beyond any sensible one (or not finite) would spin the view out of all use.
+                if (!p.Value.TryGetSingle(out float scale) || !float.IsFinite(scale) || MathF.Abs(scale) > 1000f)
+                    throw new FormatException($"mouse.{p.Name}: the scale is a number from -1000 to 1000, such as 0.1.");
+                b.MouseAxes[p.Name] = (axis, scale);
             }
         }
         return b;

@@ -20,8 +20,9 @@ namespace Hush.Engine.Input;
 /// 90 app pause                # or resume: minimised and restored
 /// </code>
 /// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
-/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make, pointer,
-/// focus and pause lines in <see cref="DeviceEvents"/> for the runner to deliver at the start of their frame.
+/// for S seconds at the run's frame time. Values are finite and within ±<see cref="MaxValue"/>. Calls are kept in
+/// <see cref="Calls"/> for the runner to make, pointer, focus and pause lines in <see cref="DeviceEvents"/> for the
+/// runner to deliver at the start of their frame.
 /// </summary>
 public sealed class InputScript : IInputSource
 {
@@ -78,6 +79,8 @@ public sealed class InputScript : IInputSource
         if (t.Count >= 4 && t[^2] == "hold")
         {
             float seconds = ParseFloat(t[^1], "hold seconds");
+            if (!(seconds > 0f))
+                throw new FormatException($"hold {t[^1]}: hold for more than 0 seconds.");
             last = first + Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-6)) - 1;
             argEnd -= 2;
         }
@@ -178,10 +181,18 @@ public sealed class InputScript : IInputSource
             ? f
             : throw new FormatException($"'{text}' is not a frame number (frames count from 1).");
 
-    private static float ParseFloat(string text, string what) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            ? v
-            : throw new FormatException($"'{text}' is not a number ({what}).");
+    /// <summary>The largest axis value, mouse motion per frame or "hold" in seconds a script may give.</summary>
+    public const float MaxValue = 10_000f;
+
+    // Values are finite and bounded: NaN or 1e38 would reach the look and walk code and poison it for good.
+    private static float ParseFloat(string text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            throw new FormatException($"'{text}' is not a number ({what}).");
+        if (!float.IsFinite(v) || MathF.Abs(v) > MaxValue)
+            throw new FormatException($"'{text}' is out of range ({what}): give a number from -{MaxValue} to {MaxValue}.");
+        return v;
+    }
 
     private static int IndexOfComment(string line)
     {

@@ -11,17 +11,21 @@ internal sealed class AutoplayRun : IDisposable
     public readonly Autoplayer Player;
     public readonly Stopwatch Wall = new();
 
-    public AutoplayRun(string goals, bool noHunters, int seed = 0, string scene = "House")
+    /// <param name="scene">The scene to start in; the build list's start scene when null.</param>
+    public AutoplayRun(string goals, bool noHunters, int seed = 0, string? scene = "House")
     {
         H = new GameHarness(seed: seed);
         if (noHunters) HunterSwitch.Install(H.App);
         Player = new Autoplayer(H.App, AutoplayGoal.Parse(goals, "goals"));
         H.Session.Overlay = Player.Apply;
-        Assert.True(H.App.Scenes.LoadScene(scene));
+        Scene = scene ?? H.App.Scenes.BuildList.StartScene!;
+        Assert.True(H.App.Scenes.LoadScene(Scene));
     }
 
-    public static AutoplayRun FromFile(string name, bool noHunters, int seed = 0) =>
-        new(File.ReadAllText(ContentFile("autoplay", name)), noHunters, seed);
+    public string Scene { get; }
+
+    public static AutoplayRun FromFile(string name, bool noHunters, int seed = 0, string? scene = "House") =>
+        new(File.ReadAllText(ContentFile("autoplay", name)), noHunters, seed, scene);
 
     /// <summary>Runs until the autoplayer is done or has failed, at most <paramref name="maxFrames"/> frames.</summary>
     public void ToEnd(int maxFrames = 60 * 60 * 5)

@@ -64,7 +64,7 @@ public sealed class AutoplayerTests : IDisposable
     [Fact]
     public void SteeringBetweenGoalsAllocatesNothing()
     {
-        using var run = AutoplayRun.FromFile("house.txt", noHunters: true);
+        using var run = AutoplayRun.FromFile("house.txt", noHunters: true, scene: null);
         var apply = run.H.Session.Overlay!;
         long bytes = 0, measured = 0;
         run.H.Session.Overlay = (s, f) =>
@@ -73,9 +73,9 @@ public sealed class AutoplayerTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             apply(s, f);
             // Steady frames only: a goal met is logged and the next one looks its object up, once.
-            if (f > 300 && goal == run.Player.GoalIndex) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
+            if (f > 450 && goal == run.Player.GoalIndex) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
         };
-        run.ToEnd(maxFrames: 900);
+        run.ToEnd(maxFrames: 1050);
         Assert.True(measured > 500);
         Assert.Equal(0, bytes);
     }
@@ -93,7 +93,7 @@ public sealed class AutoplayerTests : IDisposable
         var full = args.Select(a => a is "MISSING" or "BAD" or "SHORT" ? Path.Combine(_dir, a) : a).ToArray();
         var output = new StringWriter();
         var error = new StringWriter();
-        int got = Program.Run(["--headless", "--config-dir", Path.Combine(_dir, "cfg"), "--data-dir", Path.Combine(_dir, "data"), .. full], output, error);
+        int got = Program.Run(["--headless", "--scene", "House", "--config-dir", Path.Combine(_dir, "cfg"), "--data-dir", Path.Combine(_dir, "data"), .. full], output, error);
         Assert.Equal(code, got);
         Assert.Contains(says, output.ToString() + error.ToString());
     }
@@ -105,7 +105,7 @@ public sealed class AutoplayerTests : IDisposable
         var recording = Path.Combine(_dir, "run.jsonl");
         File.WriteAllText(goals, "scene House\nwait 3.5\nwalk Key\n");
         var output = new StringWriter();
-        string[] common = ["--headless", "--config-dir", Path.Combine(_dir, "cfg"), "--data-dir", Path.Combine(_dir, "data")];
+        string[] common = ["--headless", "--scene", "House", "--config-dir", Path.Combine(_dir, "cfg"), "--data-dir", Path.Combine(_dir, "data")];
         Assert.Equal(0, Program.Run([.. common, "--autoplay", goals, "--record", recording], output, new StringWriter()));
         Assert.Contains("Autoplay met all its goals", output.ToString());
         var ended = output.ToString().Split('\n').Single(l => l.StartsWith("End state", StringComparison.Ordinal));

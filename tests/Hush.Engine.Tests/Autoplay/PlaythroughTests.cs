@@ -11,13 +11,14 @@ namespace Hush.Tests.Autoplay;
 public class PlaythroughTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TheHouseIsPlayedAlongItsRouteWithTheHuntersOff()
+    public void TheGameIsPlayedFromTheStartSceneThroughTheMenuIntoTheHouseAlongItsRouteWithTheHuntersOff()
     {
-        using var run = AutoplayRun.FromFile("house.txt", noHunters: true);
+        using var run = AutoplayRun.FromFile("house.txt", noHunters: true, scene: null);
         run.ToEnd();
         output.WriteLine($"The house route took {run.Player.FinishedAt:0.00} s of game time, {run.H.Frame} frames, {run.Wall.Elapsed.TotalSeconds:0.00} s wall time.");
 
         Assert.True(run.Player.State == AutoplayState.Done, run.Player.Failure);
+        Assert.Equal(["Start", "MainMenu", "LoadScene", "House"], run.H.Trace.OfKind("scene").Select(e => (string?)e["name"]));
         var scene = run.H.Scene;
         // Every lock on the way was opened by using it: the key turned, both boards came off, the doors swung.
         Assert.False(scene.FindPath("DoorBack")!.GetComponent<Door>()!.IsBlocked);

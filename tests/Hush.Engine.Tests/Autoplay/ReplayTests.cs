@@ -19,15 +19,16 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void ARecordedRunWithTheHuntersAboutReplaysToTheSameEndState()
     {
-        // Mid-route with both hunters patrolling and chasing: nothing has been put back at a spawn point to hide a drift.
+        // From the start scene through the menu's click to mid-route in the house, both hunters patrolling: nothing has
+        // been put back at a spawn point to hide a drift.
         EndState recorded;
         long frames;
         string[] sounds;
-        using (var run = AutoplayRun.FromFile("house.txt", noHunters: false, seed: 3))
+        using (var run = AutoplayRun.FromFile("house.txt", noHunters: false, seed: 3, scene: null))
         {
-            using (var recorder = InputRecorder.Start(run.H.App, _file, new RecordingHeader("House", 3, false)))
+            using (var recorder = InputRecorder.Start(run.H.App, _file, new RecordingHeader(run.Scene, 3, false)))
             {
-                run.ToEnd(maxFrames: 700);
+                run.ToEnd(maxFrames: 850);
                 frames = recorder.Frames;
             }
             recorded = EndState.Of(run.H);
@@ -35,10 +36,11 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
         }
 
         var replay = InputReplay.Load(_file);
-        Assert.Equal(new RecordingHeader("House", 3, false), replay.Header);
+        Assert.Equal(new RecordingHeader("Start", 3, false), replay.Header);
         Assert.Equal(frames, replay.FrameCount);
         using var h = new GameHarness(seed: replay.Header.Seed);
         h.App.Input.Source = replay;
+        replay.Screen = Engine.UI.UiScreen.Of(h.App);
         h.Session.FrameTimes = replay.FrameSeconds;
         Assert.True(h.App.Scenes.LoadScene(replay.Header.Scene));
         h.Step(replay.FrameCount);

@@ -117,8 +117,9 @@ internal static class HeadlessRunner
             }
             var wall = System.Diagnostics.Stopwatch.StartNew();
             int ran = 0;
-            // An autoplay ends the run the frame after its last goal is met (or missed).
-            while (ran < frames && !app.QuitRequested && autoplay is not { State: not AutoplayState.Running })
+            // Without --frames an autoplay ends the run the frame after its last goal is met (or missed).
+            bool untilAutoplayEnds = autoplay is not null && !options.FramesGiven;
+            while (ran < frames && !app.QuitRequested && !(untilAutoplayEnds && autoplay!.State != AutoplayState.Running))
             {
                 int step = session.Step(1);
                 if (step == 0) break;

@@ -1,7 +1,7 @@
-using Hush.Desktop.Autoplay;
-using Hush.Desktop.Replay;
 using System.Globalization;
 using System.Text;
+using Hush.Desktop.Autoplay;
+using Hush.Desktop.Replay;
 using Hush.Engine.Core;
 using Hush.Game.Control;
 using Hush.Game.Enemy;

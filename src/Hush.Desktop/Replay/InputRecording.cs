@@ -1,6 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
 using Hush.Engine.Core;
-using System.Numerics;
 using Hush.Engine.Input;
 using Hush.Engine.UI;
 

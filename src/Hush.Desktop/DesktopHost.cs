@@ -106,8 +106,16 @@ internal static class DesktopHost
             if (!app.Scenes.LoadScene(sceneName))
                 return 2;
             var wall = Stopwatch.StartNew();
+            // The window stays open for the watcher; the outcome is told as it happens.
+            bool told = false;
+            if (play.Autoplay is { } watched)
+                watched.Ended += _ =>
+                {
+                    told = true;
+                    Console.WriteLine(play.Summary(app, wall.Elapsed.TotalSeconds));
+                };
             int code = Loop(frontEnd, options, scripted, app, play.Replay);
-            if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary)
+            if (!told && play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary)
                 Console.WriteLine(summary);
             if (play.EndState(app) is { } end)
                 Console.WriteLine(end);

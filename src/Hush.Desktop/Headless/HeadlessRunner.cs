@@ -126,7 +126,8 @@ internal static class HeadlessRunner
                 ran += step;
             }
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
-            output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
+            double loopSeconds = wall.Elapsed.TotalSeconds;
+            output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")} in {loopSeconds:0.00} s wall time ({(loopSeconds > 0 ? ran / loopSeconds : 0):0} frames/s); {errors.Count} error line(s) logged.");
             if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
             if (play.EndState(app) is { } end) output.WriteLine(end);
             if (autoplay is { State: not AutoplayState.Done }) missed = true;

@@ -16,7 +16,7 @@ internal sealed record RecordingHeader(string Scene, int Seed, bool NoHunters);
 /// {"recording":1,"scene":"House","seed":0,"noHunters":false}
 /// {"dt":0.016666668,"mx":3.5,"my":-1,"keys":[101],"axes":{"Vertical":1},"buttons":["Jump"],"px":640,"py":360,"held":true}
 /// </code>
-/// px, py and held are the screen's main pointer (the mouse over the interface), when there is one.
+/// pad holds the gamepad's stick axes and padButtons its held buttons, when any. px, py and held are the screen's main pointer (the mouse over the interface), when there is one.
 /// Empty parts are left out. Numbers are written so that they read back to the same bits.
 /// </summary>
 internal sealed class InputRecorder : IDisposable
@@ -87,6 +87,26 @@ internal sealed class InputRecorder : IDisposable
             w.WriteStringValue(buttons.Current);
         }
         if (any) w.WriteEndArray();
+        any = false;
+        for (int a = 0; a < Gamepad.AxisCount; a++)
+        {
+            if (snapshot.GetPadAxis((PadAxis)a) != 0f) any = true;
+        }
+        if (any)
+        {
+            w.WriteStartArray("pad");
+            for (int a = 0; a < Gamepad.AxisCount; a++) w.WriteNumberValue(snapshot.GetPadAxis((PadAxis)a));
+            w.WriteEndArray();
+        }
+        any = false;
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+        {
+            if (!snapshot.IsPadButtonHeld((PadButton)b)) continue;
+            if (!any) w.WriteStartArray("padButtons");
+            any = true;
+            w.WriteNumberValue(b);
+        }
+        if (any) w.WriteEndArray();
         var screen = UiScreen.Of(_app);
         if (!float.IsNaN(screen.PointerPosition.X))
         {
@@ -129,7 +149,7 @@ internal sealed class InputReplay : IInputSource
         _frames = frames;
     }
 
-    private sealed record Frame(float Dt, float MouseX, float MouseY, int[] Keys, (string Name, float Value)[] Axes, string[] Buttons, Vector2 Pointer, bool Held);
+    private sealed record Frame(float Dt, float MouseX, float MouseY, int[] Keys, (string Name, float Value)[] Axes, string[] Buttons, Vector2 Pointer, bool Held, float[] Pad, int[] PadButtons);
 
     public RecordingHeader Header { get; }
 
@@ -195,7 +215,19 @@ internal sealed class InputReplay : IInputSource
             ? new Vector2(px.GetSingle(), py.GetSingle())
             : new Vector2(float.NaN);
         bool held = e.TryGetProperty("held", out var h) && h.GetBoolean();
-        return new Frame(dt, mx, my, [.. keys], [.. axes], [.. buttons], pointer, held);
+        var pad = new List<float>();
+        if (e.TryGetProperty("pad", out var sticks))
+            foreach (var v in sticks.EnumerateArray()) pad.Add(v.GetSingle());
+        if (pad.Count is not (0 or Gamepad.AxisCount)) throw new FormatException($"pad has {pad.Count} axes, not {Gamepad.AxisCount}.");
+        var padButtons = new List<int>();
+        if (e.TryGetProperty("padButtons", out var pb))
+            foreach (var v in pb.EnumerateArray())
+            {
+                int i = v.GetInt32();
+                if ((uint)i >= Gamepad.ButtonCount) throw new FormatException($"pad button {i} is out of range.");
+                padButtons.Add(i);
+            }
+        return new Frame(dt, mx, my, [.. keys], [.. axes], [.. buttons], pointer, held, [.. pad], [.. padButtons]);
     }
 
     /// <inheritdoc />
@@ -209,6 +241,8 @@ internal sealed class InputReplay : IInputSource
         foreach (var k in f.Keys) snapshot.SetKey(k, true);
         foreach (var (name, value) in f.Axes) snapshot.SetAxis(name, value);
         foreach (var name in f.Buttons) snapshot.SetButton(name, true);
+        for (int a = 0; a < f.Pad.Length; a++) snapshot.SetPadAxis((PadAxis)a, f.Pad[a]);
+        foreach (var b in f.PadButtons) snapshot.SetPadButton((PadButton)b, true);
         if (Screen is { } screen && !float.IsNaN(f.Pointer.X))
         {
             screen.PointerPosition = f.Pointer;

@@ -10,6 +10,8 @@ namespace Hush.Engine.Input;
 /// 12-90 axis Vertical 1     # the axis holds 1 from frame 12 to 90
 /// 30 key 304 hold 2.5       # left shift held for 2.5 s from frame 30
 /// 40-45 mouse 3 -1          # mouse motion per frame
+/// 12-90 pad leftx 0.8       # a gamepad stick axis (leftx, lefty, rightx, righty; y up), before the dead zone
+/// 20 pad south              # a gamepad button (south, east, west, north, start, righttrigger, ...)
 /// 200 call GameControll.GameWin
 /// 200 call Door.InteractDoor 1
 /// 50 pointer down 640 360     # pointer 0 (the mouse or first touch) goes down at a screen point, pixels from top left
@@ -106,6 +108,18 @@ public sealed class InputScript : IInputSource
                 Expect(args, 2, "mouse DX DY");
                 _events.Add(new InputEvent(first, last, InputEventKind.Mouse, "", 0, ParseFloat(t[2], "mouse x"), ParseFloat(t[3], "mouse y")));
                 break;
+            case "pad":
+                if (args == 2 && Gamepad.TryParseAxis(t[2], out var axis))
+                {
+                    float value = ParseFloat(t[3], "pad axis value");
+                    if (MathF.Abs(value) > 1f) throw new FormatException($"'{t[3]}': a stick goes from -1 to 1.");
+                    _events.Add(new InputEvent(first, last, InputEventKind.PadAxis, t[2], (int)axis, value, 0f));
+                }
+                else if (args == 1 && Gamepad.TryParseButton(t[2], out var button))
+                    _events.Add(new InputEvent(first, last, InputEventKind.PadButton, t[2], (int)button, 0f, 0f));
+                else
+                    throw new FormatException($"write \"FRAME pad AXIS VALUE\" (leftx, lefty, rightx, righty) or \"FRAME pad BUTTON\" (south, east, west, north, start, righttrigger, ...); '{t[2]}' is not one.");
+                break;
             case "call":
                 if (args is < 1 or > 2) throw new FormatException("write \"call Component.Operation [ARGUMENT]\".");
                 int dot = t[2].IndexOf('.', StringComparison.Ordinal);
@@ -137,7 +151,7 @@ public sealed class InputScript : IInputSource
                 }, 0, Vector2.Zero));
                 break;
             default:
-                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pointer, focus, app or call.");
+                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pad, pointer, focus, app or call.");
         }
     }
 
@@ -248,6 +262,8 @@ public sealed class InputScript : IInputSource
                 case InputEventKind.Button: snapshot.SetButton(e.Name, true); break;
                 case InputEventKind.Axis: snapshot.SetAxis(e.Name, e.X); break;
                 case InputEventKind.Key: snapshot.SetKey(e.KeyCode, true); break;
+                case InputEventKind.PadAxis: snapshot.SetPadAxis((PadAxis)e.KeyCode, e.X); break;
+                case InputEventKind.PadButton: snapshot.SetPadButton((PadButton)e.KeyCode, true); break;
                 case InputEventKind.Mouse:
                     snapshot.MouseDeltaX += e.X;
                     snapshot.MouseDeltaY += e.Y;
@@ -268,6 +284,10 @@ public enum InputEventKind
     Key,
     /// <summary>Mouse motion each frame.</summary>
     Mouse,
+    /// <summary>A gamepad stick axis set to a value (the axis in the key code field).</summary>
+    PadAxis,
+    /// <summary>A gamepad button held (the button in the key code field).</summary>
+    PadButton,
 }
 
 /// <summary>One scripted input, active from <paramref name="FirstFrame"/> to <paramref name="LastFrame"/> inclusive.</summary>

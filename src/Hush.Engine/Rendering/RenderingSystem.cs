@@ -56,6 +56,18 @@ public sealed class RenderingSystem : SceneSystem
     /// <summary>The picture's height in pixels; the window sets it each frame.</summary>
     public int ScreenHeight { get; set; } = DefaultHeight;
 
+    private float brightness = 1f;
+
+    /// <summary>
+    /// The player's brightness: every light (ambient, lamps, torch) is scaled by it, 1 as the level is lit.
+    /// Kept from 0.25 to 4.
+    /// </summary>
+    public float Brightness
+    {
+        get => brightness;
+        set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
     /// <summary>The enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 

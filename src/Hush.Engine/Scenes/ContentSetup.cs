@@ -58,7 +58,7 @@ public static class ContentSetup
         {
             var text = content.ReadText(InputBindingsFile) ?? "{}";
             LevelJson.Scan(text, content.Describe(InputBindingsFile));
-            app.Input.Bindings = InputBindings.Parse(text);
+            app.Input.LoadBindings(InputBindings.Parse(text));
         }
         catch (LevelDataException ex)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hush.Desktop.Autoplay;
 using Hush.Desktop.Replay;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Game.Control;
 using Hush.Game.Player;
 using Hush.Tests.Harness;
@@ -53,6 +54,42 @@ public sealed class ReplayTests(ITestOutputHelper output) : IDisposable
     }
 
     private static string[] Sounds(GameHarness h) => [.. h.Trace.OfKind("sound").Select(e => $"{e.Frame} {e["clip"]} {e["position"]}")];
+
+    [Fact]
+    public void EveryKindOfInputComesBackInItsFrame()
+    {
+        using (var h = new GameHarness(frameSeconds: 0.02f))
+        {
+            using var recorder = InputRecorder.Start(h.App, _file, new RecordingHeader("Demo", 0, true));
+            h.Session.Overlay = (s, frame) =>
+            {
+                if (frame != 2) return;
+                s.SetKey(KeyCode.E, true);
+                s.MouseDeltaX = 0.1f;
+                s.MouseDeltaY = -3.75f;
+                s.SetAxis("Vertical", 0.3f);
+                s.SetButton("Jump", true);
+                s.SetPadAxis(PadAxis.RightX, -0.7f);
+                s.SetPadButton(PadButton.Start, true);
+                var screen = Engine.UI.UiScreen.Of(h.App);
+                screen.PointerPosition = new Vector2(640.5f, 12f);
+                screen.PointerHeld = true;
+            };
+            h.Step(3);
+        }
+        var replay = InputReplay.Load(_file);
+        Assert.Equal(3, replay.FrameCount);
+        Assert.Equal(0.02f, replay.FrameSeconds(2));
+        var screenAfter = new Engine.UI.UiScreen();
+        replay.Screen = screenAfter;
+        var snapshot = new InputSnapshot();
+        replay.Poll(snapshot, 2);
+        Assert.Equal((true, 0.1f, -3.75f, 0.3f, true, -0.7f, true), (snapshot.IsKeyHeld(KeyCode.E), snapshot.MouseDeltaX, snapshot.MouseDeltaY,
+            snapshot.GetDirectAxis("Vertical"), snapshot.IsDirectButtonHeld("Jump"), snapshot.GetPadAxis(PadAxis.RightX), snapshot.IsPadButtonHeld(PadButton.Start)));
+        Assert.Equal((new Vector2(640.5f, 12f), true), (screenAfter.PointerPosition, screenAfter.PointerHeld));
+        replay.Poll(snapshot, 3); // the frame after: all let go
+        Assert.Equal((false, 0f, 0f, false), (snapshot.IsKeyHeld(KeyCode.E), snapshot.GetDirectAxis("Vertical"), snapshot.GetPadAxis(PadAxis.RightX), snapshot.IsPadButtonHeld(PadButton.Start)));
+    }
 
     [Theory]
     [InlineData("", "empty")]

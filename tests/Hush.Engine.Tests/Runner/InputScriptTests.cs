@@ -55,6 +55,9 @@ public class InputScriptTests
     [InlineData("4-6 pointer up 1 2", "one frame")]
     [InlineData("4 focus away", "not lost or gained")]
     [InlineData("4 app sleep", "not pause or resume")]
+    [InlineData("4 pad leftx 1.5", "from -1 to 1")]
+    [InlineData("4 pad wheel", "pad BUTTON")]
+    [InlineData("4 pad south 1", "pad AXIS VALUE")]
     public void BadLinesAreNamed(string line, string problem)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("1 down Jump\n" + line, 0.02f, "run.txt"));

@@ -34,6 +34,7 @@ internal sealed partial class Autoplayer
     private float _sidestep = 1f;
     private float _yawSign = 1f, _pitchSign = 1f;
     private float _sentX, _sentY, _lastYaw = float.NaN, _lastPitch = float.NaN;
+    private long _lastTurnFrame = -2;
 
     private bool _walked;
 
@@ -119,8 +120,14 @@ internal sealed partial class Autoplayer
     private float Turn(PlayerController player, float yaw, float pitch, InputSnapshot snapshot)
     {
         float nowYaw = Yaw(player), nowPitch = Pitch(player);
-        Learn(ref _yawSign, _sentX, Wrap(nowYaw - _lastYaw));
-        Learn(ref _pitchSign, _sentY, nowPitch - _lastPitch);
+        long frame = _app.Time.FrameCount;
+        // Only last frame's motion explains this frame's turn; anything older may have been undone by the game.
+        if (frame == _lastTurnFrame + 1)
+        {
+            Learn(ref _yawSign, _sentX, Wrap(nowYaw - _lastYaw));
+            Learn(ref _pitchSign, _sentY, nowPitch - _lastPitch);
+        }
+        _lastTurnFrame = frame;
         _lastYaw = nowYaw;
         _lastPitch = nowPitch;
 
@@ -131,8 +138,9 @@ internal sealed partial class Autoplayer
         if (!(degreesPerPixel > 0f) || player.locked) return yawError;
         _sentX = Math.Clamp(yawError, -MaxTurnPerFrame, MaxTurnPerFrame) / degreesPerPixel * _yawSign;
         _sentY = Math.Clamp(pitchError, -MaxTurnPerFrame, MaxTurnPerFrame) / degreesPerPixel * _pitchSign;
-        snapshot.MouseDeltaX += _sentX;
-        snapshot.MouseDeltaY += _sentY;
+        // While it steers, the view is the autoplayer's: a watcher's mouse in the window does not fight it.
+        snapshot.MouseDeltaX = _sentX;
+        snapshot.MouseDeltaY = _sentY;
         return yawError;
     }
 

@@ -122,11 +122,15 @@ public sealed class CaptionService
         return side >= 0f ? CaptionDirection.Right : CaptionDirection.Left;
     }
 
-    /// <summary>A sound started at <paramref name="position"/> with <paramref name="gain"/> after distance; captions it if heard.</summary>
-    internal void Heard(SoundClip clip, Vector3 position, float gain, AudioListener? listener)
+    /// <summary>
+    /// A sound started (or a loop rose into hearing) at <paramref name="position"/> with <paramref name="gain"/> after
+    /// distance; captions it if heard. A sound mostly without place (<paramref name="spatialBlend"/> under one half: music,
+    /// a drone) gets no direction.
+    /// </summary>
+    internal void Heard(SoundClip clip, Vector3 position, float spatialBlend, float gain, AudioListener? listener)
     {
         if (!(gain >= AudibleGain) || !Enabled) return;
-        var direction = listener is null
+        var direction = listener is null || spatialBlend < 0.5f
             ? CaptionDirection.Here
             : DirectionOf(listener.Object.Position, listener.Object.Rotation, position);
         if (direction == CaptionDirection.Here && _texts.TryGetValue(clip.Name, out var text) && text.QuietAtListener) return;

@@ -98,6 +98,29 @@ public class CaptionTests
     }
 
     [Fact]
+    public void AQuietLoopIsCaptionedWhenItRisesIntoHearingWithoutADirectionWhenItHasNoPlace()
+    {
+        var f = new Fixture();
+        var obj = f.Scene.CreateObject("Drone");
+        obj.Position = new Vector3(0f, 0f, -8f);
+        var drone = obj.AddComponent<AudioSource>();
+        drone.Clip = new SoundClip(SoundNames.DangerDrone, new float[44100], 44100);
+        drone.Loop = true;
+        drone.SpatialBlend = 0f;
+        drone.Volume = 0f;
+        drone.Play();
+        f.App.RunFrame(0.02f);
+        Assert.Empty(f.Lines());
+
+        drone.Volume = 0.8f;
+        f.App.RunFrame(0.02f);
+        Assert.Equal(["[a low drone swells]"], f.Lines());
+        // Told once: while it stays loud the line runs out and does not come back.
+        for (int i = 0; i < (int)(CaptionService.LineSeconds / 0.02) + 2; i++) f.App.RunFrame(0.02f);
+        Assert.Empty(f.Lines());
+    }
+
+    [Fact]
     public void CaptioningASoundHeardAgainAllocatesNothing()
     {
         var f = new Fixture();

@@ -17,7 +17,7 @@ internal sealed partial class Autoplayer
     private const double RepathSeconds = 0.5;
     private const double StuckSeconds = 1.0;
     private const float StuckDistance = 0.15f;
-    private const double SidestepSeconds = 0.4;
+    private const double SidestepSeconds = 0.5;
 
     private const double DoorPressSeconds = 1.2;
 
@@ -60,7 +60,9 @@ internal sealed partial class Autoplayer
 
         if (now >= _repathAt)
         {
-            _pathStatus = nav.Mesh.FindPath(body, goal, _corners, out _cornerCount);
+            // From the feet: seen from the body's middle, the top of a low box is nearer than the floor underfoot.
+            var feet = body - new Vector3(0f, player.Body.Height * 0.5f, 0f);
+            _pathStatus = nav.Mesh.FindPath(feet, goal, _corners, out _cornerCount);
             _corner = Math.Min(1, _cornerCount);
             _repathAt = now + RepathSeconds;
         }
@@ -88,7 +90,12 @@ internal sealed partial class Autoplayer
             _progressSince = now;
             _repathAt = now;
         }
-        if (now < _sidestepUntil) snapshot.SetAxis("Horizontal", _sidestep);
+        if (now < _sidestepUntil)
+        {
+            // Back off a little while stepping aside, so a box or a table edge in front is walked round, not pushed.
+            snapshot.SetAxis("Horizontal", _sidestep);
+            snapshot.SetAxis("Vertical", -0.5f);
+        }
         return false;
     }
 

@@ -74,6 +74,8 @@ internal sealed partial class Autoplayer
         var aim = _corners[_corner];
         float error = Turn(player, MathF.Atan2(aim.X - body.X, aim.Z - body.Z) * (180f / MathF.PI), WalkPitch, snapshot);
         float ahead = MathF.Abs(error) < 25f ? 1f : MathF.Max(0f, (70f - MathF.Abs(error)) / 45f);
+        // Slow down over the last metre, so a long frame does not carry the player past what it walked to.
+        ahead = MathF.Min(ahead, 0.3f + (Flat(goal - body).Length() - reach));
         snapshot.SetAxis("Vertical", ahead);
         OpenDoorAhead(player, snapshot, now);
 
@@ -129,10 +131,11 @@ internal sealed partial class Autoplayer
         float nowYaw = Yaw(player), nowPitch = Pitch(player);
         long frame = _app.Time.FrameCount;
         // Only last frame's motion explains this frame's turn; anything older may have been undone by the game.
+        float degreesPerPixel = DegreesPerPixel(player);
         if (frame == _lastTurnFrame + 1)
         {
-            Learn(ref _yawSign, _sentX, Wrap(nowYaw - _lastYaw));
-            Learn(ref _pitchSign, _sentY, nowPitch - _lastPitch);
+            Learn(ref _yawSign, _sentX, degreesPerPixel, Wrap(nowYaw - _lastYaw));
+            Learn(ref _pitchSign, _sentY, degreesPerPixel, nowPitch - _lastPitch);
         }
         _lastTurnFrame = frame;
         _lastYaw = nowYaw;
@@ -140,7 +143,6 @@ internal sealed partial class Autoplayer
 
         float yawError = Wrap(yaw - nowYaw);
         float pitchError = pitch - nowPitch;
-        float degreesPerPixel = DegreesPerPixel(player);
         _sentX = _sentY = 0f;
         if (!(degreesPerPixel > 0f) || player.locked) return yawError;
         _sentX = Math.Clamp(yawError, -MaxTurnPerFrame, MaxTurnPerFrame) / degreesPerPixel * _yawSign;
@@ -151,10 +153,13 @@ internal sealed partial class Autoplayer
         return yawError;
     }
 
-    private static void Learn(ref float sign, float sent, float turned)
+    // A turn of a degree or more asked for and at least half of it made the other way: the mouse turns the view the
+    // other way round. Smaller turns are left alone, since the head's sway moves the view by about as much.
+    private static void Learn(ref float sign, float sentPixels, float degreesPerPixel, float turned)
     {
-        if (MathF.Abs(sent) > 1f && float.IsFinite(turned) && MathF.Abs(turned) > 0.01f && MathF.Sign(turned) != MathF.Sign(sent * sign))
-            sign = -sign;
+        float asked = sentPixels * sign * degreesPerPixel;
+        if (MathF.Abs(asked) < 1f || !float.IsFinite(turned)) return;
+        if (MathF.Sign(turned) != MathF.Sign(asked) && MathF.Abs(turned) > MathF.Abs(asked) * 0.5f) sign = -sign;
     }
 
     // One pixel of mouse motion turns the view by the mouse axis' factor times twice the sensitivity over a 60 Hz frame.

@@ -12,9 +12,10 @@ internal sealed class AutoplayRun : IDisposable
     public readonly Stopwatch Wall = new();
 
     /// <param name="scene">The scene to start in; the build list's start scene when null.</param>
-    public AutoplayRun(string goals, bool noHunters, int seed = 0, string? scene = "House")
+    /// <param name="frameSeconds">The fixed frame time.</param>
+    public AutoplayRun(string goals, bool noHunters, int seed = 0, string? scene = "House", float frameSeconds = 1f / 60f)
     {
-        H = new GameHarness(seed: seed);
+        H = new GameHarness(frameSeconds: frameSeconds, seed: seed);
         if (noHunters) HunterSwitch.Install(H.App);
         Player = new Autoplayer(H.App, AutoplayGoal.Parse(goals, "goals"));
         H.Session.Overlay = Player.Apply;
@@ -24,8 +25,8 @@ internal sealed class AutoplayRun : IDisposable
 
     public string Scene { get; }
 
-    public static AutoplayRun FromFile(string name, bool noHunters, int seed = 0, string? scene = "House") =>
-        new(File.ReadAllText(ContentFile("autoplay", name)), noHunters, seed, scene);
+    public static AutoplayRun FromFile(string name, bool noHunters, int seed = 0, string? scene = "House", float frameSeconds = 1f / 60f) =>
+        new(File.ReadAllText(ContentFile("autoplay", name)), noHunters, seed, scene, frameSeconds);
 
     /// <summary>Runs until the autoplayer is done or has failed, at most <paramref name="maxFrames"/> frames.</summary>
     public void ToEnd(int maxFrames = 60 * 60 * 5)

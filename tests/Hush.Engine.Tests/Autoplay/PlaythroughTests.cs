@@ -10,12 +10,14 @@ namespace Hush.Tests.Autoplay;
 // The game played through its input alone, from the start of the house.
 public class PlaythroughTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void TheGameIsPlayedFromTheStartSceneThroughTheMenuIntoTheHouseAlongItsRouteWithTheHuntersOff()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(24)] // about the window's rate in software GL: the route must not depend on short frames
+    public void TheGameIsPlayedFromTheStartSceneThroughTheMenuIntoTheHouseAlongItsRouteWithTheHuntersOff(int fps)
     {
-        using var run = AutoplayRun.FromFile("house.txt", noHunters: true, scene: null);
+        using var run = AutoplayRun.FromFile("house.txt", noHunters: true, scene: null, frameSeconds: 1f / fps);
         run.ToEnd();
-        output.WriteLine($"The house route took {run.Player.FinishedAt:0.00} s of game time, {run.H.Frame} frames, {run.Wall.Elapsed.TotalSeconds:0.00} s wall time.");
+        output.WriteLine($"At {fps} frames a second the house route took {run.Player.FinishedAt:0.00} s of game time, {run.H.Frame} frames, {run.Wall.Elapsed.TotalSeconds:0.00} s wall time.");
 
         Assert.True(run.Player.State == AutoplayState.Done, run.Player.Failure);
         Assert.Equal(["Start", "MainMenu", "LoadScene", "House"], run.H.Trace.OfKind("scene").Select(e => (string?)e["name"]));

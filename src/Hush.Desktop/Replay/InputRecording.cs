@@ -117,6 +117,8 @@ internal sealed class InputRecorder : IDisposable
         w.WriteEndObject();
         EndLine();
         Frames++;
+        // Written out every second: a window closed by force keeps nearly all of its recording.
+        if (Frames % 60 == 0) _stream.Flush();
     }
 
     private void EndLine()

@@ -42,7 +42,7 @@ public sealed class AutoplayerTests : IDisposable
     [InlineData(-0.1f)] // an inverted look: the autoplayer learns which way the mouse turns
     public void TheViewIsTurnedOntoAnObjectBehindThePlayerWithMouseMotionAlone(float mouseScale)
     {
-        using var run = new AutoplayRun("scene House\nwait 3.5\nlook DoorBack/Hinge/Panel\nwait 0.2\n", noHunters: true);
+        using var run = new AutoplayRun("scene House\nwait 3.5\nlook DoorFront/Hinge/Panel\nwait 0.2\n", noHunters: true);
         run.H.App.Input.Bindings.MouseAxes["Mouse X"] = (0, mouseScale);
         run.H.App.Input.Bindings.MouseAxes["Mouse Y"] = (1, mouseScale);
         long mouseFrames = 0;
@@ -57,7 +57,7 @@ public sealed class AutoplayerTests : IDisposable
         Assert.True(run.Player.State == AutoplayState.Done, run.Player.Failure);
         Assert.True(mouseFrames > 5);
         var eye = run.H.Find<Game.Player.PlayerController>().cameraTransform!;
-        var toPanel = System.Numerics.Vector3.Normalize(run.H.Scene.FindPath("DoorBack/Hinge/Panel")!.Position - eye.Position);
+        var toPanel = System.Numerics.Vector3.Normalize(run.H.Scene.FindPath("DoorFront/Hinge/Panel")!.Position - eye.Position);
         Assert.True(System.Numerics.Vector3.Dot(eye.Forward, toPanel) > 0.999f);
     }
 

@@ -22,17 +22,15 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.True(run.Player.State == AutoplayState.Done, run.Player.Failure);
         Assert.Equal(["Start", "MainMenu", "LoadScene", "House"], run.H.Trace.OfKind("scene").Select(e => (string?)e["name"]));
         var scene = run.H.Scene;
-        // Every lock on the way was opened by using it: the key turned, both boards came off, the doors swung.
-        Assert.False(scene.FindPath("DoorBack")!.GetComponent<Door>()!.IsBlocked);
-        Assert.NotEqual(0, scene.FindPath("DoorBack")!.GetComponent<Door>()!.state);
-        Assert.Equal(0, scene.FindPath("DoorStudy")!.GetComponent<Door>()!.locksCount);
-        Assert.Equal("Hammer", run.H.Find<PlayerController>().inventory!.HeldItem?.Name);
+        // The kitchen key was taken by looking at it and using it, and turned in the scullery door's lock.
+        Assert.False(scene.FindPath("DoorScullery")!.GetComponent<Door>()!.IsBlocked);
+        Assert.Null(run.H.Find<PlayerController>().inventory!.HeldItem);
         foreach (var obj in scene.Objects)
             if (obj.GetComponent<Hush.Game.Enemy.Enemy>() is not null) Assert.False(obj.ActiveInHierarchy, $"{obj.Path} was let in");
         Assert.DoesNotContain(run.H.Log.Lines, l => l.Level == LogLevel.Error);
-        // The house has no way out past the study yet, so the win panel cannot be reached by playing.
+        // The route stops at the scullery door (see the goal file): the cellar stair cannot be walked down yet.
         if (scene.FindPath("GameControll/Overlays/GameWin") is { ActiveInHierarchy: false })
-            output.WriteLine("The route ends at the study door: the house has no exit to win by yet.");
+            output.WriteLine("The route ends at the scullery door, short of the cellar, the puzzle and the front door: the win panel is not reached.");
     }
 
     [Fact]

@@ -66,6 +66,7 @@ internal static class RenderBench
                 frontEnd.RunFrame();
             first = false;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
             {
@@ -75,11 +76,13 @@ internal static class RenderBench
                 last = now;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            // Processor time of all the process's threads (software GL's among them): steadier than wall time on a busy machine.
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
             Array.Sort(times);
             double median = times[Frames / 2];
             double p95 = times[(int)(Frames * 0.95)];
             Console.WriteLine($"{label}: median {median:0.00} ms ({1000 / median:0} FPS), 95th percentile {p95:0.00} ms, " +
-                              $"{allocated} bytes allocated over {Frames} frames" + (shadows ? $", {forward.ShadowCasters} shadow casters" : ""));
+                              $"{cpu:0.0} ms of processor time a frame, {allocated} bytes allocated over {Frames} frames" + (shadows ? $", {forward.ShadowCasters} shadow casters" : ""));
             if (frontEnd.ShouldClose)
                 return 1;
         }

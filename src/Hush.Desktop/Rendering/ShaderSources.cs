@@ -93,7 +93,7 @@ internal static class ShaderSources
             s += texture(shadowMap, vec3(p.xy + vec2(a, b), z));
             s += texture(shadowMap, vec3(p.xy + vec2(-b, a), z));
             vec2 e = abs(p.xy - 0.5);
-            float rim = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0) * step(0.0, fragShadow.w) * shadowInfo.x;
+            float rim = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0) * step(0.0, fragShadow.w);
             return mix(1.0, s * 0.25, rim);
         }
 
@@ -139,7 +139,11 @@ internal static class ShaderSources
             float spot = (hot * hot + 0.1 * spill) * window(d2, spotShape.z) / (1.0 + 0.25 * d2);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
             float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.25;
-            light += spotColor * (spot * torchShadow()) * (max(dot(n, l), 0.0) + shine);
+            // A uniform branch: with the torch's map off this frame, no pixel pays for the taps.
+            float shadow = 1.0;
+            if (shadowInfo.x > 0.0)
+                shadow = torchShadow();
+            light += spotColor * (spot * shadow) * (max(dot(n, l), 0.0) + shine);
 
             for (int i = 0; i < 4; i++)
             {

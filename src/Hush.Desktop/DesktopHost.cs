@@ -30,7 +30,7 @@ internal static class DesktopHost
     public static int RunWindowed(DesktopOptions options, HostOptions host)
     {
         if (options.BenchRender)
-            return RenderBench.Run(options, host);
+            return NoDisplay() ?? RenderBench.Run(options, host);
 
         using var traceSink = OpenTrace(options.TraceFile);
         var app = HostSetup.Create(host, a =>
@@ -48,6 +48,8 @@ internal static class DesktopHost
                 : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
             return 2;
         }
+        if (NoDisplay() is { } refused)
+            return refused;
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundCatalog.Default);
@@ -70,6 +72,9 @@ internal static class DesktopHost
         {
             scripted = new ScriptedWindowInput(frontEnd.Input, script);
             app.Input.Source = scripted;
+            // Pointer, focus and pause lines reach the window's scene as they reach the headless runner's.
+            var devices = new ScriptDevices();
+            app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
         }
         var audio = RaylibAudioBackend.Open(app.Log);
         // The sound bank comes before the scene: level data names its clips.
@@ -93,6 +98,14 @@ internal static class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    // Without a display raylib's window set-up takes the process down with nothing said: look first.
+    private static int? NoDisplay()
+    {
+        if (DisplayProbe.Problem() is not { } problem) return null;
+        Console.Error.WriteLine(problem);
+        return Program.ExitBadInput;
     }
 
     private static JsonLinesTraceSink? OpenTrace(string? file)

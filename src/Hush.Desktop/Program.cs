@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.Globalization;
 using Hush.Desktop.Headless;
 using Hush.Desktop.Window;
+using Hush.Engine.Scenes;
 
 namespace Hush.Desktop;
 
@@ -8,8 +10,20 @@ namespace Hush.Desktop;
 /// The program and its command line. With no options it opens the game window; with --headless it runs a scene
 /// without a window (see <see cref="HeadlessRunner"/>).
 /// </summary>
+/// <remarks>
+/// Exit codes, so a script can tell a refusal from a crash: <see cref="ExitDone"/> the run finished,
+/// <see cref="ExitCrash"/> an unexpected fault (a bug; its stack goes to stderr), <see cref="ExitBadInput"/> the
+/// options, the level data, an input script or the machine (no display) were refused with one line on stderr.
+/// </remarks>
 internal static class Program
 {
+    public const int ExitDone = 0;
+    public const int ExitCrash = 1;
+    public const int ExitBadInput = 2;
+
+    /// <summary>The longest frame time a headless run may ask for, in seconds.</summary>
+    public const float MaxFrameSeconds = 1f;
+
     /// <summary>
     /// The windowed game, set by the window code (from a module initialiser) so this file does not depend on it.
     /// Returns the process exit code.
@@ -26,7 +40,12 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run a scene without a window at a fixed frame time." };
         var scene = new Option<string?>("--scene") { Description = "The scene to start in (a name from content/build.json); the build list's first by default." };
         var frames = new Option<int>("--frames") { Description = "Headless: frames to run.", DefaultValueFactory = _ => 600 };
-        var dt = new Option<float>("--dt") { Description = "Seconds per frame (headless; in the window a fixed frame time instead of the measured one).", DefaultValueFactory = _ => 1f / 60f };
+        var dt = new Option<float>("--dt")
+        {
+            Description = $"Seconds per frame, more than 0 and at most {MaxFrameSeconds} (headless; in the window a fixed frame time instead of the measured one).",
+            DefaultValueFactory = _ => 1f / 60f,
+            CustomParser = ParseSeconds,
+        };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 0 };
         var input = new Option<string?>("--input") { Description = "Input script (headless, or over the window's input), a line per event (\"12 down Interact\", \"50 pointer down 640 360\", \"80 focus lost\", \"200 call GameControll.GameWin\")." };
         var trace = new Option<string?>("--trace") { Description = "Write log lines, scene loads, settings writes and sounds (in the window also the view's turns) as JSON lines to this file." };
@@ -38,6 +57,20 @@ internal static class Program
         {
             headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir,
         };
+        foreach (var path in (Option<string?>[])[input, trace, dataDir, configDir, contentDir])
+        {
+            var option = path;
+            option.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } v && (v.Trim().Length == 0 || v.Contains('\0', StringComparison.Ordinal)))
+                    r.AddError($"{option.Name} needs a path; it was given an empty one.");
+            });
+        }
+        contentDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { Length: > 0 } v && !v.Contains('\0', StringComparison.Ordinal) && !Directory.Exists(v))
+                r.AddError($"--content-dir: there is no folder '{Path.GetFullPath(v)}'; give the game's content folder.");
+        });
         var window = new DesktopCommandLine(root, frames);
         root.SetAction(parse =>
         {
@@ -63,10 +96,10 @@ internal static class Program
             }
             int frameCount = parse.GetValue(frames);
             float frameSeconds = parse.GetValue(dt);
-            if (frameCount < 0 || !(frameSeconds > 0f) || !float.IsFinite(frameSeconds))
+            if (frameCount < 0 || !(frameSeconds > 0f && frameSeconds <= MaxFrameSeconds))
             {
-                error.WriteLine("--frames must be 0 or more and --dt a positive number of seconds.");
-                return 2;
+                error.WriteLine($"--frames must be 0 or more and --dt a number of seconds above 0 and at most {MaxFrameSeconds}.");
+                return ExitBadInput;
             }
             return HeadlessRunner.Run(new RunOptions
             {
@@ -82,8 +115,33 @@ internal static class Program
         {
             foreach (var e in parsed.Errors) error.WriteLine(e.Message);
             error.WriteLine("Run with --help for the options.");
-            return 2;
+            return ExitBadInput;
         }
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (LevelDataException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ExitBadInput;
+        }
+        catch (Exception ex)
+        {
+            // Never expected: a bug. The stack says where; the code says it was not the input.
+            error.WriteLine($"Hush crashed: {ex}");
+            return ExitCrash;
+        }
+    }
+
+    // Seconds in the invariant form only: "0,5" must not silently mean 5 (a thousands separator).
+    private static float ParseSeconds(System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float v)
+            && v > 0f && v <= MaxFrameSeconds)
+            return v;
+        result.AddError($"--dt: '{text}' is not a number of seconds above 0 and at most {MaxFrameSeconds}, such as 0.02 (with a point).");
+        return 0f;
     }
 }

@@ -16,9 +16,10 @@ public class QueryBenchmarks
     private CharacterBody _character = null!;
     private Vector3[] _origins = null!;
     private Vector3[] _directions = null!;
-    private int _frame;
-    private Vector3 _heading;
-    private readonly Random _random = new(5);
+    private Vector3 _start;
+    private Vector3[] _headings = null!;
+    private Vector3? _firstEnd;
+    private Vector3 _lastEnd;
 
     /// <summary>The furnished house (skirting boards, frames and bedding included), or its structural boxes only.</summary>
     [Params(true, false)]
@@ -55,13 +56,23 @@ public class QueryBenchmarks
         _character.Radius = 0.4f;
         _character.StepOffset = 0.35f;
         for (var i = 0; i < 10; i++) _character.SimpleMove(Vector3.Zero, 1 / 60f);
+        _start = _character.Position;
+        // A new heading every second, as a player would wander; the same headings in every invocation.
+        var walk = new Random(5);
+        _headings = new Vector3[(Moves + 59) / 60];
+        for (var i = 0; i < _headings.Length; i++) _headings[i] = House.RandomDirection(walk) with { Y = 0 };
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Every invocation must walk the same walk, or the figure depends on where the last one ended.
+        if (_firstEnd is { } first && Vector3.Distance(first, _lastEnd) > 1e-3f)
+        {
+            throw new InvalidOperationException($"The walk differs between invocations: it ended at {first}, then at {_lastEnd}.");
+        }
         // The walk must stay on the floors of the house, or the figure means nothing.
-        var p = _character.Position;
+        var p = _lastEnd;
         if (p.Y < 0.5f || p.Y > (Floors - 1) * House.StoreyHeight + 1.6f || p.X < 0 || p.Z < 0 || p.X > House.Width || p.Z > House.Depth)
         {
             throw new InvalidOperationException($"The character left the house: {p}");
@@ -91,16 +102,21 @@ public class QueryBenchmarks
         return hits;
     }
 
-    /// <summary>A walking move: the body wanders through the rooms, meeting walls, doorways and furniture.</summary>
+    /// <summary>
+    /// A walking move: each invocation puts the body back at its start in the first room and walks the same
+    /// 1,000 moves through the rooms, meeting walls, doorways and furniture (checked at cleanup).
+    /// </summary>
     [Benchmark(OperationsPerInvoke = Moves)]
     public Vector3 CharacterMove()
     {
+        _character.Teleport(_start);
         for (var i = 0; i < Moves; i++)
         {
-            // A new heading every second, as a player would wander.
-            if (_frame++ % 60 == 0) _heading = House.RandomDirection(_random) with { Y = 0 };
-            _character.SimpleMove(_heading * 4, 1 / 60f);
+            _character.SimpleMove(_headings[i / 60] * 4, 1 / 60f);
         }
-        return _character.Position;
+        var end = _character.Position;
+        _firstEnd ??= end;
+        _lastEnd = end;
+        return end;
     }
 }

@@ -1,5 +1,6 @@
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.IO;
 
 namespace Hush.Desktop.Headless;
 
@@ -19,10 +20,14 @@ internal sealed record RunOptions
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time and writes what happened as JSON lines. Exit codes: 0 the
-/// run finished, 1 the scene could not be loaded, 2 the options or the input script are wrong.
+/// run finished; 2 the options, the input script or the level data were refused (one line on stderr). A crash (1) is
+/// never expected; <see cref="Program"/> reports it.
 /// </summary>
 internal static class HeadlessRunner
 {
+    /// <summary>The largest input script, in bytes.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         InputScript? script = null;
@@ -30,12 +35,17 @@ internal static class HeadlessRunner
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(inputFile), options.FrameSeconds, inputFile);
+                script = InputScript.Parse(BoundedFile.ReadAllText(inputFile, MaxScriptBytes), options.FrameSeconds, inputFile);
             }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException ex)
             {
                 error.WriteLine(ex.Message);
-                return 2;
+                return Program.ExitBadInput;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The input script '{inputFile}' cannot be read: {ex.Message}");
+                return Program.ExitBadInput;
             }
         }
 
@@ -44,6 +54,8 @@ internal static class HeadlessRunner
         {
             try
             {
+                if (Directory.Exists(traceFile))
+                    throw new IOException("it is a folder; give the name of a file to write");
                 var dir = Path.GetDirectoryName(Path.GetFullPath(traceFile));
                 if (dir is not null) Directory.CreateDirectory(dir);
                 traceSink = new JsonLinesTraceSink(File.Create(traceFile));
@@ -51,7 +63,7 @@ internal static class HeadlessRunner
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 error.WriteLine($"The trace file '{traceFile}' cannot be written: {ex.Message}");
-                return 2;
+                return Program.ExitBadInput;
             }
         }
 
@@ -72,19 +84,23 @@ internal static class HeadlessRunner
             var sceneName = options.Host.Scene ?? app.Scenes.BuildList.StartScene;
             if (sceneName is null || !app.Scenes.LoadScene(sceneName))
             {
-                if (traceSink is not null) error.WriteLine(errors.Last ?? "No scene to run: the build list is empty.");
-                return 1;
+                // Without a trace the log line is on stderr already.
+                if (traceSink is not null || errors.Last is null) error.WriteLine(errors.Last ?? "No scene to run: the build list names none.");
+                return Program.ExitBadInput;
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
             int ran = session.Step(options.Frames);
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
-            return 0;
         }
         finally
         {
             traceSink?.Dispose();
         }
+        // The run asked for a trace and did not get a whole one: not a success.
+        if (traceSink?.Failure is not { } failure) return Program.ExitDone;
+        error.WriteLine($"The trace file '{options.TraceFile}' could not be written completely: {failure}");
+        return Program.ExitBadInput;
     }
 
     private sealed class ErrorCounter : ILogSink

@@ -6,7 +6,8 @@ namespace Hush.Desktop.Headless;
 
 /// <summary>
 /// Writes trace events as JSON lines: <c>{"frame":12,"kind":"log","level":"Info","message":"GameLoaded!"}</c>.
-/// Vectors are written [x, y, z]; other values by their text.
+/// Vectors are written [x, y, z]; other values by their text. A stream that fails (a full disk) stops the trace and
+/// keeps the first failure in <see cref="Failure"/>; the run goes on.
 /// </summary>
 internal sealed class JsonLinesTraceSink : ITraceSink, IDisposable
 {
@@ -20,7 +21,23 @@ internal sealed class JsonLinesTraceSink : ITraceSink, IDisposable
         _writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
+    /// <summary>What went wrong writing the trace, or null while it is whole.</summary>
+    public string? Failure { get; private set; }
+
     public void Write(long frame, string kind, ReadOnlySpan<TraceField> fields)
+    {
+        if (Failure is not null) return;
+        try
+        {
+            WriteLine(frame, kind, fields);
+        }
+        catch (IOException ex)
+        {
+            Failure = ex.Message;
+        }
+    }
+
+    private void WriteLine(long frame, string kind, ReadOnlySpan<TraceField> fields)
     {
         _writer.WriteStartObject();
         _writer.WriteNumber("frame", frame);
@@ -60,8 +77,25 @@ internal sealed class JsonLinesTraceSink : ITraceSink, IDisposable
 
     public void Dispose()
     {
-        _writer.Dispose();
-        _stream.Flush();
-        _stream.Dispose();
+        try
+        {
+            _writer.Dispose();
+            _stream.Flush();
+        }
+        catch (IOException ex)
+        {
+            Failure ??= ex.Message;
+        }
+        finally
+        {
+            try
+            {
+                _stream.Dispose();
+            }
+            catch (IOException ex)
+            {
+                Failure ??= ex.Message;
+            }
+        }
     }
 }

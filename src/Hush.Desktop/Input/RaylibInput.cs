@@ -5,17 +5,11 @@ namespace Hush.Desktop.Input;
 
 /// <summary>
 /// Fills the input layer from raylib each frame: keys and mouse buttons by the game's key codes, mouse
-/// motion while the cursor is locked (relative look), and the first gamepad: left stick to "Horizontal" and
-/// "Vertical", right stick to "Mouse X" and "Mouse Y", A to "Jump", X to "Interact", B to "Crouch", Y to
-/// "Drop", start to "Pause", the triggers to the mouse buttons' codes (fire, second fire).
+/// motion while the cursor is locked (relative look), and the first gamepad's sticks and buttons, which the
+/// input layer's bindings turn into named input.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
-    private const float StickDeadZone = 0.18f;
-
-    /// <summary>Look speed of a fully tilted right stick, in the mouse axes' units per frame.</summary>
-    public float StickLookSpeed { get; set; } = 1.6f;
-
     /// <summary>Whether the cursor is locked now, as the window last applied it.</summary>
     public bool CursorLocked { get; private set; }
 
@@ -66,50 +60,39 @@ internal sealed class RaylibInput : IInputSource
             Raylib.HideCursor();
     }
 
-    private void PollGamepad(InputSnapshot snapshot)
+    // Raw pad state only; which button does what is the input layer's bindings.
+    private static void PollGamepad(InputSnapshot snapshot)
     {
         const int pad = 0;
+        snapshot.ClearPad();
         if (!Raylib.IsGamepadAvailable(pad))
-        {
-            snapshot.SetAxis("Horizontal", 0f);
-            snapshot.SetAxis("Vertical", 0f);
-            snapshot.SetAxis("Mouse X", 0f);
-            snapshot.SetAxis("Mouse Y", 0f);
-            ReleaseButtons(snapshot);
             return;
-        }
-        snapshot.SetAxis("Horizontal", Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)));
-        // Stick y grows downward like the window's.
-        snapshot.SetAxis("Vertical", -Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
-        snapshot.SetAxis("Mouse X", Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX)) * StickLookSpeed);
-        snapshot.SetAxis("Mouse Y", -Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)) * StickLookSpeed);
-        snapshot.SetButton("Jump", Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
-        snapshot.SetButton("Interact", Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft));
-        snapshot.SetButton("Crouch", Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
-        snapshot.SetButton("Drop", Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp));
-        snapshot.SetButton("Pause", Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
-        // Triggers fire like the mouse buttons; held with either device counts.
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2))
-            snapshot.SetKey(KeyCode.Mouse0, true);
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2))
-            snapshot.SetKey(KeyCode.Mouse1, true);
+        snapshot.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        // Stick y grows downward like the window's; the input layer's grows upward.
+        snapshot.SetPadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        snapshot.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        snapshot.SetPadAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        foreach (var (button, padButton) in PadButtons)
+            snapshot.SetPadButton(padButton, Raylib.IsGamepadButtonDown(pad, button));
     }
 
-    private static void ReleaseButtons(InputSnapshot snapshot)
-    {
-        snapshot.SetButton("Jump", false);
-        snapshot.SetButton("Interact", false);
-        snapshot.SetButton("Crouch", false);
-        snapshot.SetButton("Drop", false);
-        snapshot.SetButton("Pause", false);
-    }
-
-    private static float Stick(float value)
-    {
-        float magnitude = MathF.Abs(value);
-        if (magnitude < StickDeadZone)
-            return 0f;
-        // Rescale past the dead zone so small tilts still start from zero.
-        return MathF.Sign(value) * (magnitude - StickDeadZone) / (1f - StickDeadZone);
-    }
+    private static readonly (GamepadButton, PadButton)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South),
+        (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West),
+        (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger),
+        (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick),
+        (GamepadButton.RightThumb, PadButton.RightStick),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
 }

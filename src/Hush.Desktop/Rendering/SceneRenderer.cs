@@ -72,6 +72,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (main is not null)
         {
             GatherLights(system, main);
+            ApplyBrightness(system.Brightness);
             DrawTorchShadow(system, main);
         }
         else
@@ -303,6 +304,19 @@ internal sealed partial class SceneRenderer : IDisposable
         lights.Ambient = Linear(settings?.Ambient ?? SceneLighting.DefaultAmbient);
         lights.FogColor = Linear(settings?.FogColor ?? SceneLighting.DefaultFogColor);
         lights.FogDensity = settings?.FogDensity ?? SceneLighting.DefaultFogDensity;
+    }
+
+    // The player's brightness scales the light, not the fog, so dark corners stay dark but can be made out. It runs
+    // right after the lights are gathered afresh, so nothing is scaled twice.
+    private void ApplyBrightness(float brightness)
+    {
+        if (brightness == 1f)
+            return;
+        lights.Ambient *= brightness;
+        if (lights.TorchOn)
+            lights.TorchIntensity *= brightness;
+        for (int i = 0; i < lights.PointCount; i++)
+            lights.Points[i].Intensity *= brightness;
     }
 
     // The torch is the brightest enabled spot light; point lights are chosen near the main camera.

@@ -9,6 +9,7 @@ namespace Hush.Desktop.Window;
 internal sealed class DesktopCommandLine
 {
     private const int ScreenshotFramesByDefault = 60;
+    private const int MaxWindowSide = 16384;
     private readonly Option<int> width = new("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
     private readonly Option<int> height = new("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
     private readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 toggles)" };
@@ -17,6 +18,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<int> fps = new("--fps") { Description = "Cap the frame rate at this many frames a second (0: no cap)" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Window: save a PNG after --frames frames (60 by default) and exit" };
     private readonly Option<int> frames;
+    private readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls (a touch screen shows them by itself)" };
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
     private readonly Option<bool> demoHouse = new("--demo-house") { Description = "Walk the generated demo house instead of a scene of the game" };
 
@@ -25,6 +27,11 @@ internal sealed class DesktopCommandLine
         this.frames = frames;
         width.Validators.Add(r => Positive(r, width));
         height.Validators.Add(r => Positive(r, height));
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && (v.Trim().Length == 0 || v.Contains('\0', StringComparison.Ordinal) || Directory.Exists(v)))
+                r.AddError("--screenshot needs the name of a PNG file to write.");
+        });
         command.Add(width);
         command.Add(height);
         command.Add(fullscreen);
@@ -37,6 +44,7 @@ internal sealed class DesktopCommandLine
         command.Add(fps);
         command.Add(debugView);
         command.Add(screenshot);
+        command.Add(touch);
         command.Add(benchRender);
         command.Add(demoHouse);
     }
@@ -56,13 +64,14 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
+            Touch = result.GetValue(touch),
             DemoHouse = result.GetValue(demoHouse),
         };
     }
 
     private static void Positive(System.CommandLine.Parsing.OptionResult result, Option<int> option)
     {
-        if (result.GetValueOrDefault<int>() <= 0)
-            result.AddError($"{option.Name} must be a positive number");
+        if (result.GetValueOrDefault<int>() is <= 0 or > MaxWindowSide)
+            result.AddError($"{option.Name} must be a number of pixels from 1 to {MaxWindowSide}");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Engine.Rendering;
 using Raylib_cs;
 
@@ -41,6 +42,8 @@ internal sealed class DesktopFrontEnd : IDisposable
         Scenes = new SceneRenderer(forward) { Font = Font, DebugView = options.DebugView };
         Scenes.OverlayPasses.Add(new InterfacePass(Font, textures));
         app.Input.Source = Input;
+        if (options.Touch)
+            TouchScreen.Of(app).Enabled = true;
         window.FocusChanged += app.NotifyFocus;
         window.MinimizedChanged += OnMinimized;
     }
@@ -68,11 +71,13 @@ internal sealed class DesktopFrontEnd : IDisposable
         bool capture = window.Poll();
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
             Scenes.DebugView = DebugViews.Next(Scenes.DebugView);
+        KeepPointerForTouch();
         Pointers.Poll(app, window.Width, window.Height, Input.CursorLocked);
 
         // In the background without the run-in-background flag, a minimised game stands still.
         if (!minimized || app.RunInBackground)
             app.RunFrame(FixedDeltaTime ?? Raylib.GetFrameTime());
+        KeepPointerForTouch();
         Input.ApplyCursor(app.Input);
         TraceView();
 
@@ -113,6 +118,19 @@ internal sealed class DesktopFrontEnd : IDisposable
         forward.Dispose();
         textures.Dispose();
         window.Dispose();
+    }
+
+    // Touches show the on-screen controls; while they show, the pointer stays free to press them. raylib reports the
+    // held mouse as one touch point, so only two at once tell a touch screen from a mouse.
+    private void KeepPointerForTouch()
+    {
+        var touch = TouchScreen.Of(app);
+        if (Raylib.GetTouchPointCount() > 1)
+            touch.Enabled = true;
+        if (!touch.Enabled)
+            return;
+        app.Input.CursorLocked = false;
+        app.Input.CursorVisible = true;
     }
 
     // F12: the picture goes to the data folder without the notice, which then says where it went.

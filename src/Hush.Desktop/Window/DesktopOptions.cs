@@ -25,6 +25,9 @@ internal sealed record DesktopOptions
 
     public int Frames { get; init; } = 60;
 
+    /// <summary>Show the on-screen touch controls from the start.</summary>
+    public bool Touch { get; init; }
+
     /// <summary>An input script played over the window's input; with a screenshot, frames run at a fixed 1/60 s.</summary>
     public string? InputFile { get; init; }
 

@@ -348,6 +348,12 @@ public sealed partial class Animator : Component
         }
         var states = _controller.States;
         _stateTracks = new BoundTrack[]?[states.Count];
+        // Each state's clip is tied to its objects now, so entering a state for the first time allocates nothing.
+        if (ObjectOrNull?.Scene is { } scene)
+        {
+            for (int i = 0; i < states.Count; i++)
+                if (states[i].Clip is { } clip) _stateTracks[i] = ClipSampler.Bind(clip, Object, scene.App.Log);
+        }
         _speedParameter = new int[states.Count];
         for (int i = 0; i < states.Count; i++)
             _speedParameter[i] = states[i].SpeedParameter is { } sp && _parameterIndex.TryGetValue(sp, out int pi) ? pi : -1;

@@ -23,29 +23,44 @@ public sealed partial class ClipLibrary
     private void Load(List<(string Text, string Source)> texts)
     {
         var docs = new List<(JsonDocument Doc, string Source)>();
+        string current = "clips";
         try
         {
             foreach (var (text, source) in texts)
             {
+                current = source;
                 try
                 {
+                    // The level files' checks: size, depth, duplicate keys, finite numbers, with line and column.
+                    Scenes.LevelJson.Scan(text, source);
                     docs.Add((JsonDocument.Parse(text, s_options), source));
                 }
-                catch (JsonException ex)
+                catch (Scenes.LevelDataException ex)
                 {
-                    throw new FormatException($"{source}: not valid JSON ({ex.Message}).", ex);
+                    throw new FormatException(ex.Message, ex);
                 }
             }
             foreach (var (doc, source) in docs)
+            {
+                current = source;
                 foreach (var clip in Entries(doc.RootElement, "clips", source, isController: false))
                     Add(ParseClip(clip, source));
+            }
             foreach (var (doc, source) in docs)
+            {
+                current = source;
                 foreach (var controller in Entries(doc.RootElement, "controllers", source, isController: true))
                     Add(ParseController(controller, source));
+            }
         }
         catch (ArgumentException ex)
         {
-            throw new FormatException(ex.Message, ex);
+            throw new FormatException($"{current}: {ex.Message}", ex);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A value of the wrong kind where the reader wanted another (a number for a text, an object for a list).
+            throw new FormatException($"{current}: a value has the wrong kind ({ex.Message.TrimEnd('.')}); see the clip format in ClipLibrary.", ex);
         }
         finally
         {
@@ -346,10 +361,14 @@ public sealed partial class ClipLibrary
         return v.GetString()!;
     }
 
+    // Numbers are finite: "NaN" or "Infinity" written as text, or a value beyond a float, would reach every frame.
     private static float Number(JsonElement e, string where)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetSingle();
-        if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return f;
-        throw new FormatException($"{where}: expected a number, found {e.ValueKind.ToString().ToLowerInvariant()}.");
+        float f;
+        if (e.ValueKind == JsonValueKind.Number) f = (float)e.GetDouble();
+        else if (e.ValueKind == JsonValueKind.String && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) { }
+        else throw new FormatException($"{where}: expected a number, found {e.ValueKind.ToString().ToLowerInvariant()}.");
+        if (!float.IsFinite(f)) throw new FormatException($"{where}: {e.GetRawText()} is not a finite number.");
+        return f;
     }
 }

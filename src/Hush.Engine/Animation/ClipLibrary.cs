@@ -41,8 +41,8 @@ public sealed partial class ClipLibrary
     public void Install(AssetRegistry assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        assets.AddResolver(FindClip);
-        assets.AddResolver(FindController);
+        assets.AddResolver(FindClip, () => _clips.Keys);
+        assets.AddResolver(FindController, () => _controllers.Keys);
     }
 
     /// <summary>Loads every .json file below <paramref name="folder"/> (clips first, so state machines may name clips of any file).</summary>
@@ -54,7 +54,18 @@ public sealed partial class ClipLibrary
         var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         var texts = new List<(string Text, string Source)>();
-        foreach (var f in files) texts.Add((File.ReadAllText(f), Path.GetRelativePath(folder, f)));
+        foreach (var f in files)
+        {
+            var source = Path.GetRelativePath(folder, f);
+            try
+            {
+                texts.Add((IO.BoundedFile.ReadAllText(f, Scenes.LevelLimits.MaxFileChars), source));
+            }
+            catch (IOException ex)
+            {
+                throw new FormatException($"{source}: cannot be read: {ex.Message}.", ex);
+            }
+        }
         Load(texts);
     }
 

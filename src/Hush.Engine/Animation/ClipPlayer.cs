@@ -205,6 +205,9 @@ public sealed class ClipPlayer : Component
             if (Find(_clip.Name, warn: false) is null) AddClip(_clip);
             Play(_clip.Name);
         }
+        // Tie every clip to its objects now, so a clip first played in the middle of a level costs no allocation.
+        SyncClips();
+        for (int i = 0; i < _states.Count; i++) _states[i].Tracks ??= ClipSampler.Bind(_states[i].Clip, Object, App.Log);
     }
 
     /// <inheritdoc />

@@ -40,7 +40,7 @@ public sealed class AudioService
         ArgumentNullException.ThrowIfNull(backend);
         var service = new AudioService(backend, bank ?? SoundBank.Empty);
         app.SetService(service);
-        app.Assets.AddResolver<SoundClip>(name => service.Bank.TryGet(name, out SoundClip? clip) ? clip : null);
+        app.Assets.AddResolver<SoundClip>(name => service.Bank.TryGet(name, out SoundClip? clip) ? clip : null, () => service.Bank.Clips.Select(c => c.Name));
         return service;
     }
 

@@ -7,12 +7,25 @@ namespace Hush.Engine.Core;
 public sealed class AssetRegistry
 {
     private readonly Dictionary<Type, Func<string, object?>> _resolvers = [];
+    private readonly Dictionary<Type, Func<IEnumerable<string>>> _names = [];
 
     /// <summary>Registers how assets of type <typeparamref name="T"/> are found by name; replaces an earlier resolver.</summary>
-    public void AddResolver<T>(Func<string, T?> resolver) where T : class
+    /// <param name="resolver">Finds an asset by name, or gives null.</param>
+    /// <param name="names">Lists the names there are, so a misspelt name can be answered with the nearest ones.</param>
+    public void AddResolver<T>(Func<string, T?> resolver, Func<IEnumerable<string>>? names = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(resolver);
         _resolvers[typeof(T)] = resolver;
+        if (names is null) _names.Remove(typeof(T));
+        else _names[typeof(T)] = names;
+    }
+
+    /// <summary>The names of the assets of <paramref name="type"/> (or the base type that has a resolver); empty when its resolver lists none.</summary>
+    public IEnumerable<string> Names(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (_resolvers.ContainsKey(t)) return _names.TryGetValue(t, out var names) ? names() : [];
+        return [];
     }
 
     /// <summary>Whether assets of <paramref name="type"/> (or a base type of it that has a resolver) can be found by name.</summary>

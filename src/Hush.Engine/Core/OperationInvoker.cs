@@ -11,11 +11,13 @@ public sealed class OperationInvoker
 {
     private static readonly ConcurrentDictionary<(Type, string, Type?), OperationInvoker?> s_cache = new();
     private readonly MethodInfo _method;
+    private readonly ParameterInfo[] _parameters;
+    private Delegate? _typedCall;
 
     private OperationInvoker(MethodInfo method)
     {
         _method = method;
-        var parameters = method.GetParameters();
+        var parameters = _parameters = method.GetParameters();
         ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
         Name = method.Name;
     }
@@ -78,7 +80,12 @@ public sealed class OperationInvoker
     /// <summary>Calls the operation on <paramref name="target"/> with <paramref name="argument"/> (ignored when it takes none).</summary>
     public void Invoke(Component target, object? argument)
     {
-        var ps = _method.GetParameters();
+        var ps = _parameters;
+        if (ps.Length == 0)
+        {
+            InvokeWith(target, null);
+            return;
+        }
         object?[]? args = null;
         if (ps.Length > 0)
         {
@@ -86,6 +93,38 @@ public sealed class OperationInvoker
             for (int i = 0; i < ps.Length; i++) args[i] = ps[i].HasDefaultValue ? ps[i].DefaultValue : null;
             if (ParameterType is not null && (ps.Length == 1 || argument is not null)) args[0] = argument;
         }
+        InvokeWith(target, args);
+    }
+
+    /// <summary>
+    /// Calls the operation on <paramref name="target"/> with a typed argument. An operation whose one parameter is
+    /// exactly <typeparamref name="T"/> is called through a delegate made on first use, with no boxing and no
+    /// argument array; any other goes the general way.
+    /// </summary>
+    public void Invoke<T>(Component target, T argument)
+    {
+        if (_parameters.Length != 1 || _parameters[0].ParameterType != typeof(T))
+        {
+            Invoke(target, (object?)argument);
+            return;
+        }
+        var call = (Action<Component, T>)(_typedCall ??= MakeTypedCall<T>());
+        call(target, argument);
+    }
+
+    private Action<Component, T> MakeTypedCall<T>() =>
+        (Action<Component, T>)typeof(OperationInvoker).GetMethod(nameof(TypedCall), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(_method.DeclaringType!, typeof(T)).Invoke(null, [_method])!;
+
+    // An open delegate on the declaring type, wrapped once so callers need not know the type.
+    private static Action<Component, TArg> TypedCall<TComponent, TArg>(MethodInfo method) where TComponent : Component
+    {
+        var call = method.CreateDelegate<Action<TComponent, TArg>>();
+        return (target, value) => call((TComponent)target, value);
+    }
+
+    private void InvokeWith(Component target, object?[]? args)
+    {
         try
         {
             _method.Invoke(target, args);

@@ -48,6 +48,21 @@ public sealed partial class Scene
         return copy;
     }
 
+    /// <summary>
+    /// Spawns a copy of the object <paramref name="original"/> is on, as <see cref="Instantiate(SceneObject, Vector3?, Quaternion?, SceneObject?)"/>
+    /// does, and returns the copy's component that matches <paramref name="original"/>. A component field set from a
+    /// template in level data (<c>{ "template": "Bullet" }</c>) holds such an original.
+    /// </summary>
+    public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var source = original.Object;
+        int index = 0;
+        while (!ReferenceEquals(source.Components[index], original)) index++;
+        // Components are copied in order, so the copy's component at the same place is the match.
+        return (T)Instantiate(source, position, rotation, parent).Components[index];
+    }
+
     private SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
     {
         var obj = new SceneObject(source.Name, this) { Tag = source.Tag };
@@ -76,6 +91,7 @@ public sealed partial class Scene
     {
         _components.Add(c);
         if (ComponentTypeInfo.Get(c.GetType()).HasUpdate) _updatables.Add(c);
+        AddToComponentSets(c);
         if (live && IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
     }
 

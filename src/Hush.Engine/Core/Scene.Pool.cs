@@ -88,6 +88,9 @@ public sealed partial class Scene
         }
         root.DetachForDestroy();
         for (int i = 0; i < objects.Count; i++) _objects.Remove(objects[i].Copy);
+        // A delayed destroy still pending for the retired copy must not end its next life.
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            if (_delayedDestroys[i].Obj.Spawn == spawn) _delayedDestroys.RemoveAt(i);
         spawn.InPool = true;
         if (!_pools.TryGetValue(spawn.Template, out var pool)) _pools[spawn.Template] = pool = new Stack<PooledSpawn>();
         pool.Push(spawn);

@@ -208,7 +208,7 @@ public sealed partial class Scene
         if (_destroyQueue.Count > 0)
         {
             _destroyQueue.Clear();
-            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objects.RemoveAll(ObjectDestroyed);
         }
     }
 
@@ -222,8 +222,8 @@ public sealed partial class Scene
         {
             var c = components[i];
             if (c.Destroyed) continue;
-            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, "disable step", static x => x.OnDisable()); }
-            if (c.Created) SafeCall(c, "destroy step", static x => x.OnDestroyed());
+            if (c.EnableNotified) { c.EnableNotified = false; SafeCall(c, "disable step", DisableStep); }
+            if (c.Created) SafeCall(c, "destroy step", DestroyStep);
             c.Destroyed = true;
             // After the last steps, so a routine started inside them ends too.
             Scheduler.StopAll(c);
@@ -260,6 +260,7 @@ public sealed partial class Scene
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate) _updatables.Add(c);
         if (info.HasFocusOrPause) _focusListeners.Add(c);
+        AddToComponentSets(c);
         if (IsLive && c.Object.ActiveInHierarchy) CreateAndEnable(c);
     }
 
@@ -276,12 +277,12 @@ public sealed partial class Scene
         {
             c.Created = true;
             _pendingStart.Add(c);
-            SafeCall(c, "creation step", static x => x.OnCreate());
+            SafeCall(c, "creation step", CreateStep);
         }
         if (c.Enabled && !c.EnableNotified && !c.Destroyed && c.Object.ActiveInHierarchy)
         {
             c.EnableNotified = true;
-            SafeCall(c, "enable step", static x => x.OnEnable());
+            SafeCall(c, "enable step", EnableStep);
         }
     }
 
@@ -295,7 +296,7 @@ public sealed partial class Scene
             if (c.EnableNotified)
             {
                 c.EnableNotified = false;
-                SafeCall(c, "disable step", static x => x.OnDisable());
+                SafeCall(c, "disable step", DisableStep);
             }
         }
     }
@@ -306,12 +307,12 @@ public sealed partial class Scene
         if (c.Enabled && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            SafeCall(c, "enable step", static x => x.OnEnable());
+            SafeCall(c, "enable step", EnableStep);
         }
         else if (!c.Enabled && c.EnableNotified)
         {
             c.EnableNotified = false;
-            SafeCall(c, "disable step", static x => x.OnDisable());
+            SafeCall(c, "disable step", DisableStep);
         }
     }
 
@@ -381,7 +382,7 @@ public sealed partial class Scene
                 var c = _pendingStart[i];
                 if (c.Started || c.Destroyed || !c.IsActiveAndEnabled || StartOrderOf(c) != order) continue;
                 c.Started = true;
-                SafeCall(c, "start step", static x => x.OnStart());
+                SafeCall(c, "start step", StartStep);
             }
             above = order;
         }
@@ -416,10 +417,11 @@ public sealed partial class Scene
     private void CompactComponents()
     {
         _componentsDirty = false;
-        _components.RemoveAll(static c => c.Destroyed);
-        _updatables.RemoveAll(static c => c.Destroyed);
-        _focusListeners.RemoveAll(static c => c.Destroyed);
-        _pendingStart.RemoveAll(static c => c.Destroyed);
+        _components.RemoveAll(ComponentDestroyed);
+        _updatables.RemoveAll(ComponentDestroyed);
+        _focusListeners.RemoveAll(ComponentDestroyed);
+        _pendingStart.RemoveAll(ComponentDestroyed);
+        RemoveDestroyedFromComponentSets();
     }
 
     /// <summary>Tells every component that listens (overrides <see cref="Component.OnFocus"/>) that the window gained or lost focus.</summary>

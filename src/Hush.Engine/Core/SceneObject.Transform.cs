@@ -12,6 +12,7 @@ public sealed partial class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
     private static long s_poseVersionCounter;
+    private List<IPoseWatcher>? _poseWatchers;
 
     /// <summary>
     /// Changes whenever the world pose of this object changes, including through an ancestor.
@@ -152,10 +153,20 @@ public sealed partial class SceneObject
         else LocalRotation = _localRotation * delta;
     }
 
+    /// <summary>Tells <paramref name="watcher"/> of every change of this object's world pose, an ancestor's included.</summary>
+    internal void AddPoseWatcher(IPoseWatcher watcher) => (_poseWatchers ??= []).Add(watcher);
+
+    internal void RemovePoseWatcher(IPoseWatcher watcher) => _poseWatchers?.Remove(watcher);
+
     internal void MarkPoseChanged()
     {
         _worldDirty = true;
         PoseVersion = Interlocked.Increment(ref s_poseVersionCounter);
+        if (_poseWatchers is { } watchers)
+        {
+            for (int i = 0; i < watchers.Count; i++)
+                watchers[i].OnPoseChanged(this);
+        }
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkPoseChanged();
     }

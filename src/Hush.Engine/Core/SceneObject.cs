@@ -329,4 +329,27 @@ public sealed partial class SceneObject
         }
         for (int i = 0; i < _children.Count; i++) _children[i].SendMessageDownwards(operation, argument);
     }
+
+    /// <summary>
+    /// As <see cref="SendMessageDownwards(string, object?)"/> with a typed argument, allocating nothing for value
+    /// types: receivers whose operation takes a <typeparamref name="T"/> get it; those whose operation takes none
+    /// are called without it.
+    /// </summary>
+    public void SendMessageDownwards<T>(string operation, T argument)
+    {
+        if (typeof(T) == typeof(object))
+        {
+            SendMessageDownwards(operation, (object?)argument);
+            return;
+        }
+        if (IsDestroyed) return;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            var type = c.GetType();
+            if (OperationInvoker.Find(type, operation, typeof(T)) is { } typed) typed.Invoke(c, argument);
+            else OperationInvoker.Find(type, operation)?.Invoke(c, null);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].SendMessageDownwards(operation, argument);
+    }
 }

@@ -10,6 +10,8 @@ namespace Hush.Engine.Input;
 /// 12-90 axis Vertical 1     # the axis holds 1 from frame 12 to 90
 /// 30 key 304 hold 2.5       # left shift held for 2.5 s from frame 30
 /// 40-45 mouse 3 -1          # mouse motion per frame
+/// 12-90 pad leftx 0.8       # a gamepad stick axis (leftx, lefty, rightx, righty; y up), before the dead zone
+/// 20 pad south              # a gamepad button (south, east, west, north, start, righttrigger, ...)
 /// 200 call GameControll.GameWin
 /// 200 call Door.InteractDoor 1
 /// 50 pointer down 640 360     # pointer 0 (the mouse or first touch) goes down at a screen point, pixels from top left
@@ -20,8 +22,9 @@ namespace Hush.Engine.Input;
 /// 90 app pause                # or resume: minimised and restored
 /// </code>
 /// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
-/// for S seconds at the run's frame time. Calls are kept in <see cref="Calls"/> for the runner to make, pointer,
-/// focus and pause lines in <see cref="DeviceEvents"/> for the runner to deliver at the start of their frame.
+/// for S seconds at the run's frame time. Values are finite and within ±<see cref="MaxValue"/>. Calls are kept in
+/// <see cref="Calls"/> for the runner to make, pointer, focus and pause lines in <see cref="DeviceEvents"/> for the
+/// runner to deliver at the start of their frame.
 /// </summary>
 public sealed class InputScript : IInputSource
 {
@@ -78,6 +81,8 @@ public sealed class InputScript : IInputSource
         if (t.Count >= 4 && t[^2] == "hold")
         {
             float seconds = ParseFloat(t[^1], "hold seconds");
+            if (!(seconds > 0f))
+                throw new FormatException($"hold {t[^1]}: hold for more than 0 seconds.");
             last = first + Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-6)) - 1;
             argEnd -= 2;
         }
@@ -102,6 +107,18 @@ public sealed class InputScript : IInputSource
             case "mouse":
                 Expect(args, 2, "mouse DX DY");
                 _events.Add(new InputEvent(first, last, InputEventKind.Mouse, "", 0, ParseFloat(t[2], "mouse x"), ParseFloat(t[3], "mouse y")));
+                break;
+            case "pad":
+                if (args == 2 && Gamepad.TryParseAxis(t[2], out var axis))
+                {
+                    float value = ParseFloat(t[3], "pad axis value");
+                    if (MathF.Abs(value) > 1f) throw new FormatException($"'{t[3]}': a stick goes from -1 to 1.");
+                    _events.Add(new InputEvent(first, last, InputEventKind.PadAxis, t[2], (int)axis, value, 0f));
+                }
+                else if (args == 1 && Gamepad.TryParseButton(t[2], out var button))
+                    _events.Add(new InputEvent(first, last, InputEventKind.PadButton, t[2], (int)button, 0f, 0f));
+                else
+                    throw new FormatException($"write \"FRAME pad AXIS VALUE\" (leftx, lefty, rightx, righty) or \"FRAME pad BUTTON\" (south, east, west, north, start, righttrigger, ...); '{t[2]}' is not one.");
                 break;
             case "call":
                 if (args is < 1 or > 2) throw new FormatException("write \"call Component.Operation [ARGUMENT]\".");
@@ -134,7 +151,7 @@ public sealed class InputScript : IInputSource
                 }, 0, Vector2.Zero));
                 break;
             default:
-                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pointer, focus, app or call.");
+                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pad, pointer, focus, app or call.");
         }
     }
 
@@ -178,10 +195,18 @@ public sealed class InputScript : IInputSource
             ? f
             : throw new FormatException($"'{text}' is not a frame number (frames count from 1).");
 
-    private static float ParseFloat(string text, string what) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            ? v
-            : throw new FormatException($"'{text}' is not a number ({what}).");
+    /// <summary>The largest axis value, mouse motion per frame or "hold" in seconds a script may give.</summary>
+    public const float MaxValue = 10_000f;
+
+    // Values are finite and bounded: NaN or 1e38 would reach the look and walk code and poison it for good.
+    private static float ParseFloat(string text, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            throw new FormatException($"'{text}' is not a number ({what}).");
+        if (!float.IsFinite(v) || MathF.Abs(v) > MaxValue)
+            throw new FormatException($"'{text}' is out of range ({what}): give a number from -{MaxValue} to {MaxValue}.");
+        return v;
+    }
 
     private static int IndexOfComment(string line)
     {
@@ -237,6 +262,8 @@ public sealed class InputScript : IInputSource
                 case InputEventKind.Button: snapshot.SetButton(e.Name, true); break;
                 case InputEventKind.Axis: snapshot.SetAxis(e.Name, e.X); break;
                 case InputEventKind.Key: snapshot.SetKey(e.KeyCode, true); break;
+                case InputEventKind.PadAxis: snapshot.SetPadAxis((PadAxis)e.KeyCode, e.X); break;
+                case InputEventKind.PadButton: snapshot.SetPadButton((PadButton)e.KeyCode, true); break;
                 case InputEventKind.Mouse:
                     snapshot.MouseDeltaX += e.X;
                     snapshot.MouseDeltaY += e.Y;
@@ -257,6 +284,10 @@ public enum InputEventKind
     Key,
     /// <summary>Mouse motion each frame.</summary>
     Mouse,
+    /// <summary>A gamepad stick axis set to a value (the axis in the key code field).</summary>
+    PadAxis,
+    /// <summary>A gamepad button held (the button in the key code field).</summary>
+    PadButton,
 }
 
 /// <summary>One scripted input, active from <paramref name="FirstFrame"/> to <paramref name="LastFrame"/> inclusive.</summary>

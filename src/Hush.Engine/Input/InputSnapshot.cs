@@ -9,6 +9,8 @@ public sealed class InputSnapshot
     private readonly bool[] _keys = new bool[KeyCode.Count];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
+    private readonly float[] _padAxes = new float[Gamepad.AxisCount];
+    private readonly bool[] _padButtons = new bool[Gamepad.ButtonCount];
 
     /// <summary>Mouse motion since the last frame in pixels, x right.</summary>
     public float MouseDeltaX { get; set; }
@@ -47,10 +49,34 @@ public sealed class InputSnapshot
     /// <summary>Whether a named button is held directly.</summary>
     public bool IsDirectButtonHeld(string name) => _buttons.Contains(name);
 
+    /// <summary>Sets a gamepad stick axis, -1 to 1 (x right, y up), before the dead zone.</summary>
+    public void SetPadAxis(PadAxis axis, float value) =>
+        _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>A gamepad stick axis as the pad reported it.</summary>
+    public float GetPadAxis(PadAxis axis) => (uint)axis < Gamepad.AxisCount ? _padAxes[(int)axis] : 0f;
+
+    /// <summary>Sets whether a gamepad button is held.</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if ((uint)button < Gamepad.ButtonCount) _padButtons[(int)button] = held;
+    }
+
+    /// <summary>Whether a gamepad button is held.</summary>
+    public bool IsPadButtonHeld(PadButton button) => (uint)button < Gamepad.ButtonCount && _padButtons[(int)button];
+
+    /// <summary>Releases every gamepad button and centres the sticks (no pad attached).</summary>
+    public void ClearPad()
+    {
+        Array.Clear(_padAxes);
+        Array.Clear(_padButtons);
+    }
+
     /// <summary>Releases everything and zeroes the motion.</summary>
     public void Clear()
     {
         Array.Clear(_keys);
+        ClearPad();
         _axes.Clear();
         _buttons.Clear();
         MouseDeltaX = MouseDeltaY = 0f;

@@ -19,10 +19,32 @@ public sealed class InputSystem
     private bool _anyKeyDown;
 
     /// <summary>Creates the input layer with the default bindings and no source.</summary>
-    public InputSystem() => Bindings = InputBindings.CreateDefault();
+    public InputSystem()
+    {
+        BaseBindings = InputBindings.CreateDefault();
+        Bindings = BaseBindings.Clone();
+    }
 
-    /// <summary>The key and device bindings.</summary>
+    /// <summary>The key and device bindings in use, the base ones with the player's changes.</summary>
     public InputBindings Bindings { get; set; }
+
+    /// <summary>The bindings as the game's input file gives them, before the player changes any.</summary>
+    public InputBindings BaseBindings { get; private set; }
+
+    /// <summary>Makes <paramref name="bindings"/> the base bindings and uses a copy of them.</summary>
+    public void LoadBindings(InputBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        BaseBindings = bindings;
+        Bindings = bindings.Clone();
+    }
+
+    /// <summary>
+    /// While set, every named button reads released and every named axis 0; keys by code still read. A screen that
+    /// waits for a key to bind sets it, so the key it is given does not also jump, pause or walk. Buttons held when
+    /// it ends count as held before, so they do not go down then.
+    /// </summary>
+    public bool NamedInputSuspended { get; set; }
 
     /// <summary>Where raw input comes from; null reads nothing (all released).</summary>
     public IInputSource? Source { get; set; }
@@ -43,6 +65,10 @@ public sealed class InputSystem
         _current.MouseDeltaX = _current.MouseDeltaY = 0f;
         Source?.Poll(_current, frame);
         _current.CopyKeysTo(_keysNow);
+        // Fire, reload and running read key codes, so a pad button can hold a key.
+        var padKeys = Bindings.PadKeys;
+        for (int i = 0; i < padKeys.Count; i++)
+            if (_current.IsPadButtonHeld(padKeys[i].Button) && (uint)padKeys[i].KeyCode < KeyCode.Count) _keysNow[padKeys[i].KeyCode] = true;
         _anyKeyDown = false;
         for (int i = 0; i < _keysNow.Length; i++)
             if (_keysNow[i] && !_keysBefore[i]) { _anyKeyDown = true; break; }
@@ -57,8 +83,10 @@ public sealed class InputSystem
             if (!Bindings.Buttons.ContainsKey(name)) _scratchNames.Add(name);
         foreach (var name in _scratchNames)
         {
-            _buttonsBefore[name] = _buttonsNow.GetValueOrDefault(name);
-            _buttonsNow[name] = ComputeButtonHeld(name);
+            bool held = ComputeButtonHeld(name);
+            // Suspended: no edges, so nothing goes down when it ends either.
+            _buttonsBefore[name] = NamedInputSuspended ? held : _buttonsNow.GetValueOrDefault(name);
+            _buttonsNow[name] = held;
         }
     }
 
@@ -87,7 +115,19 @@ public sealed class InputSystem
     public float GetAxis(string name, out bool isMouseDelta)
     {
         isMouseDelta = false;
+        if (NamedInputSuspended) return 0f;
+        float value = RawAxis(name, ref isMouseDelta);
+        return Bindings.InvertLook && name == "Mouse Y" ? -value : value;
+    }
+
+    private float RawAxis(string name, ref bool isMouseDelta)
+    {
         float hardware = _current.GetDirectAxis(name);
+        if (Bindings.PadAxes.TryGetValue(name, out var stick))
+        {
+            float s = Stick(_current.GetPadAxis(stick.Axis), Bindings.PadDeadZone) * stick.Scale;
+            if (MathF.Abs(s) > MathF.Abs(hardware)) hardware = s;
+        }
         if (Bindings.KeyAxes.TryGetValue(name, out var pairs))
         {
             float keys = 0f;
@@ -114,18 +154,27 @@ public sealed class InputSystem
         return virtualValue;
     }
 
+    // Past the dead zone the travel is rescaled, so a small tilt starts from zero rather than jumping to the zone's edge.
+    private static float Stick(float value, float deadZone)
+    {
+        float magnitude = MathF.Abs(value);
+        if (magnitude <= deadZone) return 0f;
+        return MathF.Sign(value) * MathF.Min((magnitude - deadZone) / (1f - deadZone), 1f);
+    }
+
     /// <summary>Whether the named button is held this frame.</summary>
-    public bool GetButton(string name) => Track(name) && _buttonsNow[name];
+    public bool GetButton(string name) => Track(name) && _buttonsNow[name] && !NamedInputSuspended;
 
     /// <summary>Whether the named button went down this frame (a virtual press counts as going down that frame).</summary>
     public bool GetButtonDown(string name)
     {
+        if (NamedInputSuspended) return false;
         if (_virtualDownThisFrame.Contains(name)) return true;
         return Track(name) && _buttonsNow[name] && !_buttonsBefore[name];
     }
 
     /// <summary>Whether the named button was released this frame.</summary>
-    public bool GetButtonUp(string name) => Track(name) && !_buttonsNow[name] && _buttonsBefore[name];
+    public bool GetButtonUp(string name) => Track(name) && !_buttonsNow[name] && _buttonsBefore[name] && !NamedInputSuspended;
 
     // A button is tracked from the first time anyone asks for it; its state is then refreshed every frame.
     private bool Track(string name)
@@ -143,6 +192,9 @@ public sealed class InputSystem
         if (Bindings.Buttons.TryGetValue(name, out var keys))
             for (int i = 0; i < keys.Count; i++)
                 if (GetKey(keys[i])) return true;
+        if (Bindings.PadButtons.TryGetValue(name, out var pad))
+            for (int i = 0; i < pad.Count; i++)
+                if (_current.IsPadButtonHeld(pad[i])) return true;
         return false;
     }
 

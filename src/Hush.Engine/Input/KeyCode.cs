@@ -63,4 +63,33 @@ public static class KeyCode
             _ => -1,
         };
     }
+
+    /// <summary>A short name to show a player for a key code: "W", "Space", "Left shift", "Mouse 1", "F11".</summary>
+    public static string Label(int code) => code switch
+    {
+        >= A and <= Z => ((char)(code - 32)).ToString(),
+        >= Alpha0 and <= Alpha9 => ((char)code).ToString(),
+        >= F1 and <= F12 => "F" + (code - F1 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Space => "Space",
+        Escape => "Esc",
+        Return => "Enter",
+        Tab => "Tab",
+        Backspace => "Backspace",
+        Delete => "Delete",
+        UpArrow => "Up",
+        DownArrow => "Down",
+        LeftArrow => "Left",
+        RightArrow => "Right",
+        LeftShift => "Left shift",
+        RightShift => "Right shift",
+        LeftControl => "Left ctrl",
+        RightControl => "Right ctrl",
+        LeftAlt => "Left alt",
+        RightAlt => "Right alt",
+        Mouse0 => "Mouse 1",
+        Mouse1 => "Mouse 2",
+        Mouse2 => "Mouse 3",
+        < 0 => "-",
+        _ => "Key " + code.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 }

@@ -142,9 +142,13 @@ public sealed partial class NavAgent
         return length;
     }
 
+    // Where the agent aims to halt: a little inside its stopping distance.
+    private float StopAt => _stoppingDistance - MathF.Min(ArrivalMargin, _stoppingDistance * 0.5f);
+
     private Vector3 Steer()
     {
-        if (RemainingDistance <= _stoppingDistance || _cornerCount < 2)
+        float stopAt = StopAt;
+        if (RemainingDistance <= stopAt || _cornerCount < 2)
             return Vector3.Zero;
         var toCorner = Vector3.Zero;
         for (int i = 1; i < _cornerCount; i++)
@@ -164,7 +168,7 @@ public sealed partial class NavAgent
             return Vector3.Zero;
         float speed = _speed;
         if (AutoBraking)
-            speed = MathF.Min(speed, MathF.Sqrt(2f * _acceleration * (RemainingDistance - _stoppingDistance)));
+            speed = MathF.Min(speed, MathF.Sqrt(2f * _acceleration * (RemainingDistance - stopAt)));
         return toCorner * (speed / length);
     }
 

@@ -16,6 +16,12 @@ public sealed partial class NavAgent
     /// <summary>Destinations closer than this to the current one change nothing.</summary>
     public const float DestinationTolerance = 0.01f;
 
+    /// <summary>
+    /// How far inside its stopping distance an agent aims to halt (at most half that distance), so that an agent
+    /// that has stopped is within it, not on its edge, whatever rounding and the pushes of neighbours do.
+    /// </summary>
+    public const float ArrivalMargin = 0.05f;
+
     private const int CornerCapacity = 32;
 
     private readonly Vector3[] _corners = new Vector3[CornerCapacity];
@@ -66,7 +72,7 @@ public sealed partial class NavAgent
         set => _angularSpeed = NonNegative(value, nameof(AngularSpeed));
     }
 
-    /// <summary>The agent stops once the rest of its path is this short.</summary>
+    /// <summary>The agent stops within this distance of the end of its path (see <see cref="ArrivalMargin"/>).</summary>
     public float StoppingDistance
     {
         get => _stoppingDistance;
@@ -132,6 +138,9 @@ public sealed partial class NavAgent
 
     /// <summary>The point the path ends at: the destination, or the nearest point the agent can reach.</summary>
     public Vector3 PathEnd => _pathEnd;
+
+    /// <summary>Whether a destination was given that the agent has not planned for yet (it plans at its next step).</summary>
+    public bool PathPending => HasDestination && (_destinationDirty || _needsPlan);
 
     /// <summary>Length of the rest of the path; 0 without one.</summary>
     public float RemainingDistance { get; private set; }

@@ -6,8 +6,8 @@ namespace Hush.Engine.Navigation;
 /// <summary>A box set on a scene object for the navigation mesh: its centre and size in the object's own space.</summary>
 public abstract class NavBoxComponent : Component
 {
-    [LevelField("Center")] private Vector3 _center;
-    [LevelField("Size")] private Vector3 _size = Vector3.One;
+    [LevelField("Center"), LevelRange(-10000, 10000)] private Vector3 _center;
+    [LevelField("Size"), LevelRange(0.0001, 20000)] private Vector3 _size = Vector3.One;
 
     /// <summary>Centre of the box in the object's own space.</summary>
     public Vector3 Center

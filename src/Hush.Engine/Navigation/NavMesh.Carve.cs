@@ -5,7 +5,10 @@ namespace Hush.Engine.Navigation;
 
 public sealed partial class NavMesh
 {
-    private readonly Dictionary<int, int[]> _obstacles = [];
+    // The cells each obstacle blocks; the lists of removed obstacles are kept for the next, so a door that
+    // closes and opens all level long allocates nothing.
+    private readonly Dictionary<int, List<int>> _obstacles = [];
+    private readonly Stack<List<int>> _freeCellLists = [];
     private readonly List<int> _blockScratch = [];
     private readonly List<int> _regionPolygons = [];
     private readonly HashSet<int> _freedSet = [];
@@ -55,7 +58,9 @@ public sealed partial class NavMesh
         }
 
         int handle = _nextObstacle++;
-        _obstacles.Add(handle, [.. _blockScratch]);
+        var blocked = _freeCellLists.Count > 0 ? _freeCellLists.Pop() : [];
+        blocked.AddRange(_blockScratch);
+        _obstacles.Add(handle, blocked);
         if (_blockScratch.Count > 0)
             Rebuild(x0, z0, x1, z1);
         return handle;
@@ -67,8 +72,11 @@ public sealed partial class NavMesh
     {
         if (!_obstacles.Remove(handle, out var blocked))
             return false;
-        if (blocked.Length == 0)
+        if (blocked.Count == 0)
+        {
+            _freeCellLists.Push(blocked);
             return true;
+        }
         int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
         foreach (int cell in blocked)
         {
@@ -79,6 +87,8 @@ public sealed partial class NavMesh
             x1 = Math.Max(x1, x);
             z1 = Math.Max(z1, z);
         }
+        blocked.Clear();
+        _freeCellLists.Push(blocked);
 
         Rebuild(x0, z0, x1, z1);
         return true;

@@ -15,13 +15,13 @@ namespace Hush.Engine.Navigation;
 /// </remarks>
 public sealed class NavMeshAgent : Component
 {
-    [LevelField("Speed")] private float _speed = 3.5f;
-    [LevelField("Acceleration")] private float _acceleration = 8f;
-    [LevelField("AngularSpeed")] private float _angularSpeed = 120f;
-    [LevelField("StoppingDistance")] private float _stoppingDistance;
+    [LevelField("Speed"), LevelRange(0, 100000)] private float _speed = 3.5f;
+    [LevelField("Acceleration"), LevelRange(0, 100000)] private float _acceleration = 8f;
+    [LevelField("AngularSpeed"), LevelRange(0, 100000)] private float _angularSpeed = 120f;
+    [LevelField("StoppingDistance"), LevelRange(0, 20000)] private float _stoppingDistance;
     [LevelField("AutoBraking")] private bool _autoBraking = true;
-    [LevelField("Radius")] private float _radius = 0.3f;
-    [LevelField("BaseOffset")] private float _baseOffset;
+    [LevelField("Radius"), LevelRange(0.0001, 20000)] private float _radius = 0.3f;
+    [LevelField("BaseOffset"), LevelRange(-10000, 10000)] private float _baseOffset;
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed
@@ -44,7 +44,7 @@ public sealed class NavMeshAgent : Component
         set => _angularSpeed = value;
     }
 
-    /// <summary>The agent stops once the rest of its path is this short.</summary>
+    /// <summary>The agent stops within this distance of the end of its path.</summary>
     public float StoppingDistance
     {
         get => _stoppingDistance;
@@ -92,6 +92,12 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>Length of the rest of the path; 0 without one.</summary>
     public float RemainingDistance => _agent?.RemainingDistance ?? 0f;
+
+    /// <summary>Where the path ends: the destination, or the reachable point nearest to it.</summary>
+    public Vector3 PathEnd => _agent?.PathEnd ?? Object.Position;
+
+    /// <summary>Whether the last destination given has not been planned for yet (the agents plan in the late step).</summary>
+    public bool PathPending => _agent is { PathPending: true };
 
     /// <summary>The corners of the path still ahead, for the debug overlay.</summary>
     public ReadOnlySpan<Vector3> Path => _agent == null ? default : _agent.Path;

@@ -20,6 +20,7 @@ public sealed class NavigationSystem : SceneSystem
     private readonly List<NavMeshAgent> _agents = [];
     private readonly List<NavObstacle> _obstacles = [];
     private readonly List<NavMeshSource> _sources = [];
+    private readonly HashSet<NavObstacle> _unusableObstacles = [];
     private NavMesh? _mesh;
 
     /// <summary>The agent's size and abilities for the bake.</summary>
@@ -48,7 +49,18 @@ public sealed class NavigationSystem : SceneSystem
     public NavMesh Bake()
     {
         var geometry = CollectGeometry(Scene, Geometry, CollectColliders, _sources);
-        return Use(NavMesh.Bake(geometry, BuildSettings), geometry);
+        NavMesh mesh;
+        try
+        {
+            mesh = NavMesh.Bake(geometry, BuildSettings);
+        }
+        catch (ArgumentException ex)
+        {
+            // The level's geometry cannot be baked (it spans too far): the scene runs without a walkable mesh.
+            Scene.App.Log.Error($"Navigation mesh of '{Scene.Name}' cannot be baked: {ex.Message} The hunters cannot walk.");
+            mesh = NavMesh.Bake(new NavGeometry(), BuildSettings);
+        }
+        return Use(mesh, geometry);
     }
 
     /// <summary>The geometry a bake of <paramref name="scene"/> reads now: <paramref name="extra"/>, the static colliders and the sources.</summary>
@@ -63,6 +75,7 @@ public sealed class NavigationSystem : SceneSystem
         foreach (var source in scratch)
             geometry.Add(source.WorldBox);
         scratch.Clear();
+        DropUnusableBoxes(scene, geometry);
         return geometry;
     }
 
@@ -85,6 +98,30 @@ public sealed class NavigationSystem : SceneSystem
         return mesh;
     }
 
+    // A box of no size or far outside the world (a zero scale, a stray size in level data) would stop the bake or
+    // make it cover the whole world; it is left out with one line.
+    private static void DropUnusableBoxes(Scene scene, NavGeometry geometry)
+    {
+        int dropped = 0;
+        for (int i = geometry.Boxes.Count - 1; i >= 0; i--)
+        {
+            if (IsUsable(geometry.Boxes[i])) continue;
+            geometry.Boxes.RemoveAt(i);
+            dropped++;
+        }
+        if (dropped > 0)
+            scene.App.Log.Warning($"Navigation mesh of '{scene.Name}': {dropped} box(es) of no size or outside the world (±{Scenes.LevelLimits.WorldExtent}) left out.");
+    }
+
+    private static bool IsUsable(NavBox b) =>
+        b.HalfExtents.X > 0f && b.HalfExtents.Y > 0f && b.HalfExtents.Z > 0f && Within(b.HalfExtents) && Within(b.Center);
+
+    private static bool Within(Vector3 v)
+    {
+        const float extent = Scenes.LevelLimits.WorldExtent;
+        return MathF.Abs(v.X) <= extent && MathF.Abs(v.Y) <= extent && MathF.Abs(v.Z) <= extent;
+    }
+
     /// <summary>Replaces <see cref="Geometry"/> with the given geometry and bakes.</summary>
     public NavMesh Bake(NavGeometry geometry)
     {
@@ -102,6 +139,18 @@ public sealed class NavigationSystem : SceneSystem
         bool found = Mesh.FindNearestPoint(position, radius, out var hit);
         point = hit.Position;
         return found;
+    }
+
+    /// <summary>
+    /// A path between two points over the mesh as the obstacles stand now (pending carves are applied first), as
+    /// <see cref="NavMesh.FindPath"/> gives it.
+    /// </summary>
+    public NavPathStatus FindPath(Vector3 start, Vector3 goal, Span<Vector3> corners, out int cornerCount)
+    {
+        var mesh = Mesh;
+        for (int i = 0; i < _obstacles.Count; i++)
+            UpdateCarve(_obstacles[i], mesh);
+        return mesh.FindPath(start, goal, corners, out cornerCount);
     }
 
     internal void Register(NavMeshAgent agent)
@@ -164,11 +213,12 @@ public sealed class NavigationSystem : SceneSystem
     /// <inheritdoc/>
     protected internal override void OnSceneUnloaded()
     {
+        _unusableObstacles.Clear();
         _agents.Clear();
         _obstacles.Clear();
     }
 
-    private static void UpdateCarve(NavObstacle obstacle, NavMesh mesh)
+    private void UpdateCarve(NavObstacle obstacle, NavMesh mesh)
     {
         bool wanted = obstacle.Carving && obstacle.IsActiveAndEnabled;
         bool moved = obstacle.CarvedMesh != null && obstacle.CarvedPose != obstacle.Object.PoseVersion;
@@ -176,7 +226,15 @@ public sealed class NavigationSystem : SceneSystem
             Uncarve(obstacle);
         if (wanted && obstacle.CarvedMesh == null)
         {
-            obstacle.Handle = mesh.AddObstacle(obstacle.WorldBox);
+            var box = obstacle.WorldBox;
+            if (!IsUsable(box))
+            {
+                // An obstacle of no size (a zero scale or size in level data) cuts nothing; said once.
+                if (_unusableObstacles.Add(obstacle))
+                    Scene.App.Log.Warning($"Navigation obstacle on '{obstacle.Object.Name}' has no size or lies outside the world; it cuts nothing.");
+                return;
+            }
+            obstacle.Handle = mesh.AddObstacle(box);
             obstacle.CarvedMesh = mesh;
             obstacle.CarvedPose = obstacle.Object.PoseVersion;
         }

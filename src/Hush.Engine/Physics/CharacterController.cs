@@ -12,12 +12,12 @@ namespace Hush.Engine.Physics;
 /// </remarks>
 public sealed class CharacterController : Collider
 {
-    [LevelField("height")] private float _height = 2;
-    [LevelField("radius")] private float _radius = 0.5f;
-    [LevelField("center")] private Vector3 _center;
-    [LevelField("skinWidth")] private float _skinWidth = 0.02f;
-    [LevelField("stepOffset")] private float _stepOffset = 0.3f;
-    [LevelField("slopeLimit")] private float _slopeLimit = 45;
+    [LevelField("height"), LevelRange(0.0001, 20000)] private float _height = 2;
+    [LevelField("radius"), LevelRange(0.0001, 20000)] private float _radius = 0.5f;
+    [LevelField("center"), LevelRange(-10000, 10000)] private Vector3 _center;
+    [LevelField("skinWidth"), LevelRange(0, 100)] private float _skinWidth = 0.02f;
+    [LevelField("stepOffset"), LevelRange(0, 20000)] private float _stepOffset = 0.3f;
+    [LevelField("slopeLimit"), LevelRange(0, 90)] private float _slopeLimit = 45;
     private long _writtenPoseVersion = -1;
 
     internal CharacterBody? Character;

@@ -11,10 +11,10 @@ namespace Hush.Engine.Physics;
 /// The collider takes its layer from its object. Its size follows the object's scale. Changing the shape, the
 /// centre or the trigger flag at run time is allowed and takes effect at once.
 /// </remarks>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseWatcher
 {
     [LevelField("isTrigger")] private bool _isTrigger;
-    [LevelField("center")] private Vector3 _center;
+    [LevelField("center"), LevelRange(-10000, 10000)] private Vector3 _center;
     private readonly Action<SceneObject> _onLayerChanged;
 
     internal PhysicsWorld? World;
@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal PhysicsBody? OwnBody;
     internal Rigidbody? Body;
     internal long SeenPoseVersion = -1;
+    internal bool PoseQueued;
     internal Vector3 SeenScale;
 
     /// <summary>Creates the component.</summary>
@@ -74,6 +75,8 @@ public abstract class Collider : Component
         World = null;
     }
 
+    void IPoseWatcher.OnPoseChanged(SceneObject obj) => World?.ColliderMoved(this);
+
     /// <summary>Rebuilds the physics shape after a change of dimensions.</summary>
     protected void ShapeChanged() => World?.RefreshCollider(this);
 
@@ -91,7 +94,7 @@ public abstract class Collider : Component
 /// <summary>A box collider.</summary>
 public sealed class BoxCollider : Collider
 {
-    [LevelField("size")] private Vector3 _size = Vector3.One;
+    [LevelField("size"), LevelRange(0.0001, 20000)] private Vector3 _size = Vector3.One;
 
     /// <summary>The box's full size along the object's axes, before scaling.</summary>
     public Vector3 Size
@@ -110,7 +113,7 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere collider.</summary>
 public sealed class SphereCollider : Collider
 {
-    [LevelField("radius")] private float _radius = 0.5f;
+    [LevelField("radius"), LevelRange(0.0001, 20000)] private float _radius = 0.5f;
 
     /// <summary>The radius before scaling (the largest axis of the object's scale applies).</summary>
     public float Radius
@@ -130,8 +133,8 @@ public sealed class SphereCollider : Collider
 /// <summary>An upright capsule collider (along the object's y axis).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [LevelField("radius")] private float _radius = 0.5f;
-    [LevelField("height")] private float _height = 2;
+    [LevelField("radius"), LevelRange(0.0001, 20000)] private float _radius = 0.5f;
+    [LevelField("height"), LevelRange(0.0001, 20000)] private float _height = 2;
 
     /// <summary>The radius before scaling.</summary>
     public float Radius

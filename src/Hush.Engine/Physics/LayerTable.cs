@@ -142,9 +142,14 @@ public sealed class LayerTable
 
     private void AddNamed(JsonElement entry, string source, int index)
     {
-        var number = entry.GetProperty("number").GetInt32();
-        var name = entry.GetProperty("name").GetString();
         var where = $"{source}: layers[{index}]";
+        if (entry.ValueKind != JsonValueKind.Object
+            || !entry.TryGetProperty("number", out var numberValue) || numberValue.ValueKind != JsonValueKind.Number || !numberValue.TryGetInt32(out var number)
+            || !entry.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String)
+        {
+            throw new FormatException($"{where}: each layer is written {{ \"number\": 8, \"name\": \"Interact\" }}.");
+        }
+        var name = nameValue.GetString();
         if ((uint)number >= Layers.Count)
         {
             throw new FormatException($"{where}: number {number} is outside 0..31.");

@@ -102,16 +102,25 @@ internal sealed class PhysicsBody
         }
     }
 
+    // Placing a static or kinematic body updates its pairs at once; a dynamic one wakes and is simulated from there.
     public Vector3 Position
     {
         get => Jitter.Position.ToN();
-        set => Jitter.Position = value.ToJ();
+        set
+        {
+            Jitter.Position = value.ToJ();
+            WakeIfDynamic();
+        }
     }
 
     public Quaternion Rotation
     {
         get => Jitter.Orientation.ToN();
-        set => Jitter.Orientation = Quaternion.Normalize(value).ToJ();
+        set
+        {
+            Jitter.Orientation = Quaternion.Normalize(value).ToJ();
+            WakeIfDynamic();
+        }
     }
 
     public Vector3 Velocity
@@ -122,6 +131,7 @@ internal sealed class PhysicsBody
             if (Jitter.MotionType != MotionType.Static)
             {
                 Jitter.Velocity = value.ToJ();
+                WakeIfDynamic();
             }
         }
     }
@@ -134,6 +144,7 @@ internal sealed class PhysicsBody
             if (Jitter.MotionType != MotionType.Static)
             {
                 Jitter.AngularVelocity = value.ToJ();
+                WakeIfDynamic();
             }
         }
     }
@@ -150,13 +161,18 @@ internal sealed class PhysicsBody
             }
             _mass = value;
             UpdateMass();
+            Space.RequestWorldStep();
         }
     }
 
     public bool UseGravity
     {
         get => Jitter.AffectedByGravity;
-        set => Jitter.AffectedByGravity = value;
+        set
+        {
+            Jitter.AffectedByGravity = value;
+            Space.RequestWorldStep();
+        }
     }
 
     /// <summary>Continuous collision detection: stops fast small bodies passing through thin walls.</summary>
@@ -180,6 +196,7 @@ internal sealed class PhysicsBody
             if ((value & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
             if ((value & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
             Jitter.AllowedMotion = axes;
+            Space.RequestWorldStep();
         }
     }
 
@@ -191,6 +208,7 @@ internal sealed class PhysicsBody
     {
         var f = force.ToJ();
         Jitter.AddForce(in f);
+        Space.RequestWorldStep();
     }
 
     /// <summary>Adds a force at a world point for the next physics step; off-centre forces also turn the body.</summary>
@@ -199,10 +217,15 @@ internal sealed class PhysicsBody
         var f = force.ToJ();
         var p = point.ToJ();
         Jitter.AddForce(in f, in p);
+        Space.RequestWorldStep();
     }
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        Jitter.SetActivationState(true);
+        Space.RequestWorldStep();
+    }
 
     /// <summary>
     /// Steers a kinematic body so that it reaches a pose at the end of the next step of <paramref name="dt"/>.
@@ -230,6 +253,10 @@ internal sealed class PhysicsBody
         var angular = sin > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) / sin * (angle / dt) : Vector3.Zero;
         Jitter.Velocity = (delta / dt).ToJ();
         Jitter.AngularVelocity = angular.ToJ();
+        if (delta != Vector3.Zero || angular != Vector3.Zero)
+        {
+            Space.RequestWorldStep();
+        }
     }
 
     public PhysicsCollider AddBox(Vector3 size, Vector3 localPosition = default, Quaternion? localRotation = null,
@@ -298,6 +325,16 @@ internal sealed class PhysicsBody
         return collider;
     }
 
+    // A dynamic body given a place or a speed moves from there, asleep or not (Jitter2 leaves a sleeper where it is).
+    private void WakeIfDynamic()
+    {
+        if (Jitter.MotionType == MotionType.Dynamic)
+        {
+            Jitter.SetActivationState(true);
+            Space.RequestWorldStep();
+        }
+    }
+
     internal void UpdateMass()
     {
         if (Jitter.MotionType == MotionType.Dynamic || Jitter.Shapes.Count == 0)
@@ -308,6 +345,7 @@ internal sealed class PhysicsBody
 
     private void ApplyKind(BodyKind kind)
     {
+        bool wasDynamic = Jitter.MotionType == MotionType.Dynamic;
         Jitter.MotionType = kind switch
         {
             BodyKind.Static => MotionType.Static,
@@ -320,6 +358,12 @@ internal sealed class PhysicsBody
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
             Jitter.SetActivationState(true);
+        }
+        Space.RequestWorldStep();
+        // Pairs with static and kinematic bodies were left out of the tree while this one was not dynamic.
+        if (kind == BodyKind.Dynamic && !wasDynamic)
+        {
+            Space.ReinsertShapes(Jitter);
         }
         UpdateMass();
     }

@@ -26,6 +26,8 @@ internal sealed partial class PhysicsSpace : IDisposable
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<CharacterBody> _characters = [];
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly List<RigidBodyShape> _reinsert = [];
+    private bool _stepRequested;
 
     public PhysicsSpace(LayerTable? layers = null)
     {
@@ -36,6 +38,8 @@ internal sealed partial class PhysicsSpace : IDisposable
             Gravity = new JVector(0, -9.81f, 0),
             BroadPhaseFilter = new LayerFilter(this),
         };
+        // The potential-pair set is walked every step: level geometry must not fill it with pairs that never act.
+        _world.DynamicTree.Filter = MayTouch;
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -77,6 +81,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         rigidBody.BeginCollide += _onBeginCollide;
         var body = new PhysicsBody(this, rigidBody, kind, owner);
         _bodies.Add(body);
+        RequestWorldStep();
         return body;
     }
 
@@ -103,6 +108,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         body.Jitter.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        RequestWorldStep();
     }
 
     public void RemoveCharacter(CharacterBody character)
@@ -122,7 +128,11 @@ internal sealed partial class PhysicsSpace : IDisposable
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A step lasts a positive, finite time.");
         }
         ClearContacts();
-        _world.Step(dt, MultiThreaded);
+        if (NeedsWorldStep())
+        {
+            _world.Step(dt, MultiThreaded);
+        }
+        _stepRequested = false;
         UpdateTriggers();
         StepCount++;
     }
@@ -151,6 +161,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         }
         rigidBody.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
         collider.Body.UpdateMass();
+        RequestWorldStep();
     }
 
     internal void Detach(PhysicsCollider collider)
@@ -170,9 +181,78 @@ internal sealed partial class PhysicsSpace : IDisposable
         }
         collider.Shapes.Clear();
         collider.Body.UpdateMass();
+        RequestWorldStep();
     }
 
     internal DynamicTree Tree => _world.DynamicTree;
+
+    /// <summary>How many Jitter2 steps have run (fewer than <see cref="StepCount"/> when quiet steps were left out).</summary>
+    internal long WorldStepCount { get; private set; }
+
+    /// <summary>
+    /// Makes the next step run the Jitter2 world even if nothing seems to move: a change Jitter2 applies only at
+    /// the start of a step (a body woken, its kind or velocity changed, a body or shape added or removed).
+    /// </summary>
+    internal void RequestWorldStep() => _stepRequested = true;
+
+    /// <summary>
+    /// Whether a Jitter2 step could change anything. Even an empty step walks the whole pair table, which Jitter2
+    /// keeps at 16,384 slots at least; with no pair in it, nothing awake that is dynamic or moving by velocity,
+    /// and no change waiting for a step, the step would leave everything as it is. Moving a body by setting its
+    /// position puts its new pairs into the table at once, so a capsule walking up to a sleeping body is seen.
+    /// </summary>
+    private bool NeedsWorldStep()
+    {
+        if (_stepRequested || _world.DynamicTree.HashSetInfo.Count > 0)
+        {
+            WorldStepCount++;
+            return true;
+        }
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.MotionType == MotionType.Dynamic || !IsZero(body.Velocity) || !IsZero(body.AngularVelocity))
+            {
+                WorldStepCount++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsZero(in JVector v) => v.X == 0 && v.Y == 0 && v.Z == 0;
+
+    /// <summary>How many pairs of proxies the tree keeps as possibly touching (walked every step).</summary>
+    internal int PotentialPairCount => _world.DynamicTree.HashSetInfo.Count;
+
+    /// <summary>
+    /// Whether a pair of proxies may ever need a contact: one of them is on a dynamic body, and they are not on the
+    /// same body. Static and kinematic bodies never push each other, so pairs of them (level geometry touching
+    /// itself, a character capsule on the floor) never enter the tree's pair set. A body that becomes dynamic
+    /// has its pairs found again (<see cref="PhysicsBody.Kind"/>).
+    /// </summary>
+    private static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b
+            && a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
+    /// <summary>Puts a body's shapes into the tree again, so its pairs are looked for under its present kind.</summary>
+    internal void ReinsertShapes(RigidBody body)
+    {
+        if (body.Shapes.Count == 0)
+        {
+            return;
+        }
+        _reinsert.Clear();
+        _reinsert.AddRange(body.Shapes);
+        body.RemoveShapes(_reinsert, MassInertiaUpdateMode.Preserve);
+        body.AddShapes(_reinsert, MassInertiaUpdateMode.Preserve);
+        _reinsert.Clear();
+    }
 
     /// <summary>Keeps colliders on layers that do not collide from making contacts; runs on worker threads.</summary>
     private sealed class LayerFilter(PhysicsSpace space) : IBroadPhaseFilter

@@ -1,7 +1,8 @@
 // The per-scene physics system. It keeps the physics space in step with the scene's objects:
-// before each fixed step it reads the poses of kinematic bodies, moved static colliders and teleported dynamic
-// bodies; after the step it writes the dynamic bodies' poses to their objects and dispatches trigger and contact
-// events to the components of the objects involved (see PhysicsWorld.Events.cs).
+// before each fixed step it reads the poses of kinematic bodies, moved static colliders (only those whose objects
+// told it they moved) and teleported dynamic bodies; after the step it writes the dynamic bodies' poses to their
+// objects and dispatches trigger and contact events to the components of the objects involved (see
+// PhysicsWorld.Events.cs).
 
 using System.Numerics;
 using Hush.Engine.Core;
@@ -16,6 +17,8 @@ namespace Hush.Engine.Physics;
 public sealed partial class PhysicsWorld : SceneSystem
 {
     private readonly List<Collider> _colliders = [];
+    // Colliders whose objects moved since the last step; the others are not looked at, however many there are.
+    private readonly List<Collider> _movedColliders = [];
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<CharacterController> _characters = [];
 
@@ -67,6 +70,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     protected internal override void OnSceneUnloaded()
     {
         _colliders.Clear();
+        _movedColliders.Clear();
         _rigidbodies.Clear();
         _characters.Clear();
         Space.Dispose();
@@ -79,6 +83,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddCollider(Collider collider)
     {
         _colliders.Add(collider);
+        collider.Object.AddPoseWatcher(collider);
         Attach(collider, FindRigidbody(collider.Object));
     }
 
@@ -90,6 +95,17 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         Detach(collider);
         _colliders.Remove(collider);
+        collider.Object.RemovePoseWatcher(collider);
+    }
+
+    internal void ColliderMoved(Collider collider)
+    {
+        if (collider.PoseQueued)
+        {
+            return;
+        }
+        collider.PoseQueued = true;
+        _movedColliders.Add(collider);
     }
 
     internal void RefreshCollider(Collider collider)
@@ -280,8 +296,13 @@ public sealed partial class PhysicsWorld : SceneSystem
                 rigidbody.WrittenPoseVersion = obj.PoseVersion;
             }
         }
-        foreach (var collider in _colliders)
+        foreach (var collider in _movedColliders)
         {
+            collider.PoseQueued = false;
+            if (collider.World != this)
+            {
+                continue; // disabled since it moved
+            }
             var obj = collider.Object;
             if (obj.PoseVersion == collider.SeenPoseVersion)
             {
@@ -309,6 +330,7 @@ public sealed partial class PhysicsWorld : SceneSystem
                 }
             }
         }
+        _movedColliders.Clear();
         foreach (var controller in _characters)
         {
             controller.PickUpTeleport();

@@ -13,7 +13,7 @@ namespace Hush.Engine.Physics;
 /// </remarks>
 public sealed class Rigidbody : Hush.Engine.Core.Component
 {
-    [LevelField("mass")] private float _mass = 1;
+    [LevelField("mass"), LevelRange(0.0001, 1000000)] private float _mass = 1;
     [LevelField("isKinematic")] private bool _isKinematic;
     [LevelField("useGravity")] private bool _useGravity = true;
     [LevelField("continuousCollision")] private bool _continuous;

@@ -57,6 +57,21 @@ public readonly struct Frustum
             && Inside(right, center, extents) && Inside(top, center, extents) && Inside(bottom, center, extents);
     }
 
+    /// <summary>
+    /// Where <paramref name="box"/> lies: wholly outside one plane, wholly inside all six, or across some. Like
+    /// <see cref="Intersects"/>, a box near a corner may be called crossing while it is outside.
+    /// </summary>
+    public FrustumOverlap Classify(in Aabb box)
+    {
+        var center = box.Center;
+        var extents = box.Extents;
+        var overlap = FrustumOverlap.Inside;
+        if (!Side(near, center, extents, ref overlap) || !Side(far, center, extents, ref overlap) || !Side(left, center, extents, ref overlap)
+            || !Side(right, center, extents, ref overlap) || !Side(top, center, extents, ref overlap) || !Side(bottom, center, extents, ref overlap))
+            return FrustumOverlap.Outside;
+        return overlap;
+    }
+
     /// <summary>Whether <paramref name="point"/> is inside.</summary>
     public bool Contains(Vector3 point) => Intersects(new Aabb(point, point));
 
@@ -67,9 +82,35 @@ public readonly struct Frustum
         return Vector3.Dot(normal, center) + plane.W + reach >= 0;
     }
 
+    // False when the box is wholly behind the plane; marks it crossing when the plane cuts it.
+    private static bool Side(Vector4 plane, Vector3 center, Vector3 extents, ref FrustumOverlap overlap)
+    {
+        var normal = new Vector3(plane.X, plane.Y, plane.Z);
+        float reach = Vector3.Dot(Vector3.Abs(normal), extents);
+        float distance = Vector3.Dot(normal, center) + plane.W;
+        if (distance + reach < 0)
+            return false;
+        if (distance - reach < 0)
+            overlap = FrustumOverlap.Crossing;
+        return true;
+    }
+
     private static Vector4 Plane(Vector3 normal, Vector3 through)
     {
         normal = Vector3.Normalize(normal);
         return new Vector4(normal, -Vector3.Dot(normal, through));
     }
+}
+
+/// <summary>How a box lies against a <see cref="Frustum"/>.</summary>
+public enum FrustumOverlap
+{
+    /// <summary>Wholly outside.</summary>
+    Outside,
+
+    /// <summary>Cut by some plane: partly inside, or outside near a corner.</summary>
+    Crossing,
+
+    /// <summary>Wholly inside.</summary>
+    Inside,
 }

@@ -6,7 +6,8 @@ namespace Hush.Engine.Rendering;
 /// <remarks>
 /// Calls come from <see cref="RenderingSystem"/> after the frame's steps and routines (its late step),
 /// computed from the cameras' view volumes, so they work the same with or without a window. A renderer
-/// starts unseen: the first call for a seen renderer is <see cref="OnBecameVisible"/>.
+/// starts unseen: the first call for a seen renderer is <see cref="OnBecameVisible"/>. The renderers of an object
+/// that gains its first listener later start unseen then; a further listener hears the changes from then on.
 /// </remarks>
 public interface IVisibilityListener
 {

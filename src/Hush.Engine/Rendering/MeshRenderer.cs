@@ -75,12 +75,24 @@ public sealed class MeshRenderer : Component
             if (isStatic == value)
                 return;
             isStatic = value;
-            system?.StaticChanged();
+            if (Registered)
+                system?.StaticChanged(this);
         }
     }
 
     /// <summary>True while some enabled camera sees the renderer (as of the last late step).</summary>
-    public bool IsVisible { get; private set; }
+    /// <remarks>
+    /// A renderer with a visibility listener on its object keeps the answer of the last late step. Any other is
+    /// tested when asked: its present box against the cameras' view volumes of the last late step.
+    /// </remarks>
+    public bool IsVisible => Watched ? VisibleState : system is { } s && s.Sees(this);
+
+    // Kept by the rendering system: enabled and in its lists; tested every late step for listeners; the state
+    // the listeners were last told; the late step in which a camera last found it in the static tree.
+    internal bool Registered;
+    internal bool Watched;
+    internal bool VisibleState;
+    internal int SeenStamp;
 
     /// <summary>The material, possibly shared with other renderers; changing it changes all of them.</summary>
     public Material SharedMaterial
@@ -195,9 +207,9 @@ public sealed class MeshRenderer : Component
 
     internal void SetVisible(bool visible)
     {
-        if (IsVisible == visible)
+        if (VisibleState == visible)
             return;
-        IsVisible = visible;
+        VisibleState = visible;
         listeners.Clear();
         Object.GetComponents(listeners);
         foreach (var listener in listeners)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Hush.Engine.Core;
 
 namespace Hush.Engine.Rendering;
@@ -26,8 +27,25 @@ public sealed class RenderingSystem : SceneSystem
     private readonly List<Camera> cameras = [];
     private readonly List<IDebugDrawSource> debugSources = [];
     private readonly List<DebugView> debugViews = [];
-    private Frustum[] frusta = new Frustum[4];
-    private readonly List<Camera> drawingCameras = [];
+
+    // The view volumes of the last late step, and the renderers tested there: those with a visibility listener
+    // on their object. The static ones sit in a tree; visibleStatics are those of them seen last time.
+    private View[] views = new View[4];
+    private int viewCount;
+    private ComponentSet<IVisibilityListener>? listenerSet;
+    private int listenerVersion = -1;
+    private readonly List<MeshRenderer> watchedDynamic = [];
+    private readonly List<MeshRenderer> watchedStatic = [];
+    private readonly List<MeshRenderer> visibleStatics = [];
+    private readonly List<MeshRenderer> treeRenderers = [];
+    private readonly List<Aabb> treeBoxes = [];
+    private readonly BoundsTree staticTree = new();
+    private bool staticTreeDirty;
+    private int seenStamp;
+    private readonly List<int> hits = [];
+    private readonly List<MeshRenderer> changes = [];
+
+    private readonly record struct View(Frustum Frustum, uint Mask);
 
     /// <summary>Runs late, after systems that move things.</summary>
     public override int Order => 1000;
@@ -37,6 +55,18 @@ public sealed class RenderingSystem : SceneSystem
 
     /// <summary>The picture's height in pixels; the window sets it each frame.</summary>
     public int ScreenHeight { get; set; } = DefaultHeight;
+
+    private float brightness = 1f;
+
+    /// <summary>
+    /// The player's brightness: every light (ambient, lamps, torch) is scaled by it, 1 as the level is lit.
+    /// Kept from 0.25 to 4.
+    /// </summary>
+    public float Brightness
+    {
+        get => brightness;
+        set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
 
     /// <summary>The enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
@@ -131,17 +161,32 @@ public sealed class RenderingSystem : SceneSystem
     internal void Add(MeshRenderer renderer)
     {
         renderers.Add(renderer);
+        renderer.Registered = true;
         if (renderer.IsStatic)
             StaticVersion++;
+        if (renderer.Object.GetComponent<IVisibilityListener>() is not null)
+            Watch(renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
     {
-        if (renderers.Remove(renderer) && renderer.IsStatic)
+        if (!renderers.Remove(renderer))
+            return;
+        renderer.Registered = false;
+        Unwatch(renderer);
+        if (renderer.IsStatic)
             StaticVersion++;
     }
 
-    internal void StaticChanged() => StaticVersion++;
+    internal void StaticChanged(MeshRenderer renderer)
+    {
+        StaticVersion++;
+        if (renderer.Watched)
+        {
+            Unwatch(renderer);
+            Watch(renderer);
+        }
+    }
 
     internal void Add(Light light) => lights.Add(light);
 
@@ -158,35 +203,169 @@ public sealed class RenderingSystem : SceneSystem
     /// <inheritdoc/>
     protected internal override void LateUpdate() => UpdateVisibility();
 
-    /// <summary>Recomputes which renderers the cameras see and tells listeners of changes.</summary>
+    /// <summary>
+    /// Takes the cameras' view volumes for this frame and tells the listeners of renderers whose visibility changed.
+    /// </summary>
+    /// <remarks>
+    /// Only renderers on an object with an <see cref="IVisibilityListener"/> are tested here (the static ones
+    /// through a tree of their boxes); any other renderer is tested against these view volumes when its
+    /// <see cref="MeshRenderer.IsVisible"/> is read.
+    /// </remarks>
     public void UpdateVisibility()
     {
         SortCameras();
-        drawingCameras.Clear();
+        viewCount = 0;
         foreach (var camera in cameras)
-            drawingCameras.Add(camera);
-        if (frusta.Length < drawingCameras.Count)
-            frusta = new Frustum[drawingCameras.Count * 2];
-        for (int i = 0; i < drawingCameras.Count; i++)
-            frusta[i] = drawingCameras[i].GetFrustum();
-
-        // Listeners may enable or disable renderers: walk backwards over a list that can only shrink
-        // behind us, and skip what left.
-        for (int r = renderers.Count - 1; r >= 0; r--)
         {
-            if (r >= renderers.Count)
+            if (viewCount == views.Length)
+                Array.Resize(ref views, views.Length * 2);
+            views[viewCount++] = new View(camera.GetFrustum(), camera.CullingMask);
+        }
+        listenerSet ??= Scene.GetComponentSet<IVisibilityListener>();
+        if (listenerSet.Version != listenerVersion)
+            WatchListenedRenderers();
+
+        // Listeners may enable, disable or destroy renderers: decide every change first, then make them.
+        changes.Clear();
+        for (int r = 0; r < watchedDynamic.Count; r++)
+        {
+            var renderer = watchedDynamic[r];
+            if (renderer.VisibleState != Sees(renderer))
+                changes.Add(renderer);
+        }
+        FindStaticChanges();
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var renderer = changes[i];
+            bool visible = !renderer.VisibleState;
+            // A listener called earlier in this loop may have switched this one off: it is invisible now.
+            if (visible && !renderer.Registered)
                 continue;
-            var renderer = renderers[r];
-            bool visible = false;
-            if (renderer.Shown)
+            if (renderer.IsStatic && renderer.Watched)
             {
-                int layer = renderer.Object.Layer;
-                var bounds = renderer.WorldBounds;
-                for (int c = 0; c < drawingCameras.Count && !visible; c++)
-                    visible = drawingCameras[c].Draws(layer) && frusta[c].Intersects(bounds);
+                if (visible)
+                    visibleStatics.Add(renderer);
+                else
+                    visibleStatics.Remove(renderer);
             }
             renderer.SetVisible(visible);
         }
+        changes.Clear();
+    }
+
+    /// <summary>Whether some camera of the last late step draws <paramref name="renderer"/>'s layer and has it in view.</summary>
+    internal bool Sees(MeshRenderer renderer)
+    {
+        if (!renderer.Registered || !renderer.Shown)
+            return false;
+        int layer = renderer.Object.Layer;
+        if (!AnyViewDraws(layer))
+            return false;
+        var bounds = renderer.WorldBounds;
+        for (int c = 0; c < viewCount; c++)
+        {
+            if (Draws(views[c].Mask, layer) && views[c].Frustum.Intersects(bounds))
+                return true;
+        }
+        return false;
+    }
+
+    private bool AnyViewDraws(int layer)
+    {
+        for (int c = 0; c < viewCount; c++)
+        {
+            if (Draws(views[c].Mask, layer))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Draws(uint mask, int layer) => (uint)layer < 32 && (mask >> layer & 1) != 0;
+
+    // Static renderers seen now are found through the tree; those seen before and not now are in visibleStatics.
+    private void FindStaticChanges()
+    {
+        if (watchedStatic.Count == 0)
+            return;
+        if (staticTreeDirty)
+            RebuildStaticTree();
+        int stamp = ++seenStamp;
+        for (int c = 0; c < viewCount; c++)
+        {
+            hits.Clear();
+            staticTree.Query(views[c].Frustum, hits);
+            for (int h = 0; h < hits.Count; h++)
+            {
+                var renderer = treeRenderers[hits[h]];
+                if (renderer.SeenStamp == stamp || !renderer.Shown || !Draws(views[c].Mask, renderer.Object.Layer))
+                    continue;
+                renderer.SeenStamp = stamp;
+                if (!renderer.VisibleState)
+                    changes.Add(renderer);
+            }
+        }
+        hits.Clear();
+        for (int i = 0; i < visibleStatics.Count; i++)
+        {
+            if (visibleStatics[i].SeenStamp != stamp)
+                changes.Add(visibleStatics[i]);
+        }
+    }
+
+    private void RebuildStaticTree()
+    {
+        staticTreeDirty = false;
+        treeRenderers.Clear();
+        treeRenderers.AddRange(watchedStatic);
+        treeBoxes.Clear();
+        for (int i = 0; i < treeRenderers.Count; i++)
+            treeBoxes.Add(treeRenderers[i].WorldBounds);
+        staticTree.Build(CollectionsMarshal.AsSpan(treeBoxes));
+    }
+
+    // Runs when a listener joined or left: renderers beside a new listener start being watched.
+    private void WatchListenedRenderers()
+    {
+        var set = listenerSet!;
+        listenerVersion = set.Version;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var listener = set.ComponentAt(i);
+            if (listener.Destroyed)
+                continue;
+            var components = listener.Object.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { Registered: true, Watched: false } renderer)
+                    Watch(renderer);
+            }
+        }
+    }
+
+    private void Watch(MeshRenderer renderer)
+    {
+        renderer.Watched = true;
+        if (renderer.IsStatic)
+        {
+            watchedStatic.Add(renderer);
+            staticTreeDirty = true;
+        }
+        else
+        {
+            watchedDynamic.Add(renderer);
+        }
+    }
+
+    private void Unwatch(MeshRenderer renderer)
+    {
+        if (!renderer.Watched)
+            return;
+        renderer.Watched = false;
+        if (watchedDynamic.Remove(renderer))
+            return;
+        watchedStatic.Remove(renderer);
+        visibleStatics.Remove(renderer);
+        staticTreeDirty = true;
     }
 
     private void SortCameras()

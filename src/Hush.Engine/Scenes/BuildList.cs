@@ -44,11 +44,26 @@ public sealed class BuildList
     {
         ArgumentNullException.ThrowIfNull(content);
         var where = content.Describe(FileName);
-        var text = content.ReadText(FileName) ?? throw new LevelDataException($"{where}: the build list does not exist; write {{ \"scenes\": [ \"Start\", ... ] }}.");
+        string? text;
+        try
+        {
+            text = content.ReadText(FileName);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException($"{where}: cannot be read: {ex.Message}");
+        }
+        if (text is null)
+        {
+            var folder = content is FolderContent f ? $" in the content folder '{f.Root}'" : "";
+            throw new LevelDataException($"{where}: the build list does not exist{folder}; write {{ \"scenes\": [ \"Start\", ... ] }} or point --content-dir at the game's content folder.");
+        }
         var root = LevelJson.Parse(text, where);
         if (root is not JsonObject obj || obj["scenes"] is not JsonArray list)
             throw new LevelDataException($"{where}: the build list is written {{ \"scenes\": [ \"Start\", ... ] }}.");
         var names = Names(list, where);
+        if (names.Count == 0)
+            throw new LevelDataException($"{where}: the build list names no scene, so there is nothing to start; list the start scene first: {{ \"scenes\": [ \"House\" ] }}.");
         List<string>? fixtures = null;
         if (obj["fixtures"] is { } fixtureNode)
         {
@@ -67,7 +82,7 @@ public sealed class BuildList
             if (!LevelJson.IsString(item) || item!.GetValue<string>().Length == 0)
                 throw new LevelDataException($"{where}: each scene is a name in quotes, not {LevelJson.Describe(item)}.");
             var name = item.GetValue<string>();
-            if (name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name.Contains("..", StringComparison.Ordinal))
+            if (name.Contains('/', StringComparison.Ordinal) || ContentNames.Problem(name) is not null)
                 throw new LevelDataException($"{where}: '{name}' is a scene name, not a path; the file is scenes/NAME.json.");
             names.Add(name);
         }

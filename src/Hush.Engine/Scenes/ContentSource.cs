@@ -36,13 +36,24 @@ public sealed class FolderContent : IContentSource
     public string Root { get; }
 
     /// <inheritdoc />
-    public bool Exists(string relativePath) => File.Exists(Path.Combine(Root, relativePath));
+    public bool Exists(string relativePath) => Inside(relativePath) is { } full && File.Exists(full);
 
     /// <inheritdoc />
+    /// <remarks>A path that leads outside the content folder reads as a missing file; a file larger than
+    /// <see cref="LevelLimits.MaxFileChars"/> bytes is refused after a bounded read.</remarks>
     public string? ReadText(string relativePath)
     {
-        var full = Path.Combine(Root, relativePath);
-        return File.Exists(full) ? File.ReadAllText(full) : null;
+        if (Inside(relativePath) is not { } full || !File.Exists(full)) return null;
+        return IO.BoundedFile.ReadAllText(full, LevelLimits.MaxFileChars);
+    }
+
+    // Every name is checked before it becomes a path; this keeps even an unchecked one inside the folder.
+    private string? Inside(string relativePath)
+    {
+        if (string.IsNullOrEmpty(relativePath) || relativePath.Contains('\0', StringComparison.Ordinal) || Path.IsPathRooted(relativePath)) return null;
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        var root = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
     /// <inheritdoc />

@@ -26,13 +26,20 @@ public sealed class LayerNames
     {
         ArgumentNullException.ThrowIfNull(content);
         if (!content.Exists(FileName)) return BuiltIn();
+        var where = content.Describe(FileName);
         try
         {
-            return new(LayerTable.Parse(content.ReadText(FileName) ?? "", content.Describe(FileName)));
+            var text = content.ReadText(FileName) ?? "";
+            LevelJson.Scan(text, where);
+            return new(LayerTable.Parse(text, where));
         }
         catch (FormatException ex)
         {
             throw new LevelDataException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException($"{where}: cannot be read: {ex.Message}");
         }
     }
 

@@ -22,8 +22,10 @@ internal sealed partial class LevelChecker
     private ValuePlan ReadComponentReference(Type type, JsonNode? node, Site site)
     {
         if (IsEmpty(node)) return ConstantPlan.Null;
+        if (node is JsonObject obj && obj.Count == 1 && LevelJson.IsString(obj["template"]))
+            return ReadTemplateComponent(type, obj["template"]!.GetValue<string>(), site);
         if (!LevelJson.IsString(node))
-            throw site.Fail($"expected a path to a {type.Name}, such as \"House/Door1\" or \"House/Door1#{type.Name}\", found {LevelJson.Describe(node)}");
+            throw site.Fail($"expected a path to a {type.Name}, such as \"House/Door1\" or \"House/Door1#{type.Name}\", or {{ \"template\": \"Name\" }}, found {LevelJson.Describe(node)}");
         var text = node!.GetValue<string>();
         int hash = text.IndexOf('#', StringComparison.Ordinal);
         var target = ResolvePath(hash < 0 ? text : text[..hash], site);
@@ -38,6 +40,18 @@ internal sealed partial class LevelChecker
         foreach (var c in target.Components)
             if (wanted.IsAssignableFrom(c.Type) && type.IsAssignableFrom(c.Type)) return new ComponentRefPlan(c);
         throw site.Fail($"dangling reference: object '{target.Path}' has no {wanted.Name} component (it has {DescribeComponents(target)})");
+    }
+
+    // A template in a component field (a weapon's projectile, a decal): the field holds the component of that type on
+    // the root of the template built as an object of no scene; Scene.Instantiate(component) spawns a copy of the
+    // template and gives the copy's component.
+    private ConstantPlan ReadTemplateComponent(Type type, string name, Site site)
+    {
+        var asset = _services.GetTemplateAsset(name, $"{site.Where}, object '{site.Owner.Path}', component {site.Component}, field '{site.Field}'");
+        foreach (var c in asset.Components)
+            if (type.IsInstanceOfType(c)) return new ConstantPlan(c);
+        var has = asset.Components.Count == 0 ? "none" : string.Join(", ", asset.Components.Select(c => c.GetType().Name));
+        throw site.Fail($"template '{name}' has no {type.Name} component on its root object '{asset.Name}' (it has {has})");
     }
 
     private static string DescribeComponents(ObjectDraft obj) =>

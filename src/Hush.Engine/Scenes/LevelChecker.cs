@@ -72,7 +72,7 @@ internal sealed partial class LevelChecker
                 var site = new Site(WhereOf(f.Source), obj, c.TypeName, f.Name);
                 var field = info.FindField(f.Name)
                     ?? throw site.Fail($"unknown field '{f.Name}' of {c.Type!.Name}{NameSuggestions.DidYouMean(NameSuggestions.Nearest(f.Name, FieldNames(info)))}");
-                c.Plans.Add((field, Read(field.FieldType, f.Value, site)));
+                c.Plans.Add((field, CheckRange(field, Read(field.FieldType, f.Value, site), site)));
             }
         }
         foreach (var child in obj.Children) CheckFields(child);
@@ -117,6 +117,34 @@ internal sealed partial class LevelChecker
         throw site.Fail($"a field of type {type.Name} cannot be set from level data");
     }
 
+    private static ValuePlan CheckRange(FieldInfo field, ValuePlan plan, Site site)
+    {
+        if (field.GetCustomAttribute<LevelRangeAttribute>() is not { } range || plan is not ConstantPlan { Value: { } value }) return plan;
+        Span<float> axes = stackalloc float[4];
+        int count = value switch
+        {
+            float f => Put(axes, f),
+            double d => Put(axes, (float)d),
+            int i => Put(axes, i),
+            Vector2 v => Put(axes, v.X, v.Y),
+            Vector3 v => Put(axes, v.X, v.Y, v.Z),
+            Vector4 v => Put(axes, v.X, v.Y, v.Z, v.W),
+            _ => 0,
+        };
+        for (int i = 0; i < count; i++)
+        {
+            if (!(axes[i] >= range.Min && axes[i] <= range.Max))
+                throw site.Fail($"{LevelJson.Format(axes[i])} is out of range: {(count > 1 ? "each axis" : "the value")} lies from {LevelJson.Format(range.Min)} to {LevelJson.Format(range.Max)}");
+        }
+        return plan;
+    }
+
+    private static int Put(Span<float> into, params ReadOnlySpan<float> values)
+    {
+        values.CopyTo(into);
+        return values.Length;
+    }
+
     private static bool IsRecord(Type type) =>
         (type.IsValueType && !type.IsPrimitive) ||
         (type.IsClass && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null);
@@ -135,7 +163,8 @@ internal sealed partial class LevelChecker
         if (IsEmpty(node)) return ConstantPlan.Null;
         if (!LevelJson.IsString(node)) throw site.Fail($"expected the name of a {type.Name}, found {LevelJson.Describe(node)}");
         var name = node!.GetValue<string>();
-        var asset = _services.Assets.Resolve(type, name) ?? throw site.Fail($"unknown {type.Name} '{name}'");
+        var asset = _services.Assets.Resolve(type, name)
+            ?? throw site.Fail($"unknown {type.Name} '{name}'{NameSuggestions.DidYouMean(NameSuggestions.Nearest(name, _services.Assets.Names(type)))}");
         return new ConstantPlan(asset);
     }
 
@@ -242,7 +271,7 @@ internal sealed partial class LevelChecker
             {
                 var field = info.FindField(name)
                     ?? throw site.Sub("." + name).Fail($"unknown field '{name}' of {type.Name}{NameSuggestions.DidYouMean(NameSuggestions.Nearest(name, FieldNames(info)))}");
-                plans.Add((field, Read(field.FieldType, value, site.Sub("." + name))));
+                plans.Add((field, CheckRange(field, Read(field.FieldType, value, site.Sub("." + name)), site.Sub("." + name))));
             }
             return new RecordPlan(type, plans);
         }

@@ -25,6 +25,8 @@ internal sealed class LevelReader
     private readonly Dictionary<string, ObjectDraft> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _expanding = [];
     private string? _top;
+    private int _objectCount;
+    private int _componentCount;
 
     public LevelReader(IContentSource content, LayerNames layers)
     {
@@ -48,7 +50,7 @@ internal sealed class LevelReader
         {
             text = _content.ReadText(relativePath) ?? throw new LevelDataException($"{At(where)}: the scene file does not exist.");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{At(where)}: cannot be read: {ex.Message}");
         }
@@ -77,6 +79,8 @@ internal sealed class LevelReader
     public ObjectDraft ReadTemplate(string name, string usedWhere)
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;
+        if (ContentNames.Problem(name) is { } problem)
+            throw new LevelDataException($"{usedWhere}: template '{name}': {problem}.");
         if (_expanding.Contains(name))
             throw new LevelDataException($"{usedWhere}: template '{name}' contains itself ({string.Join(" → ", _expanding)} → {name}).");
         var path = TemplatePath(name);
@@ -88,7 +92,7 @@ internal sealed class LevelReader
         {
             text = _content.ReadText(path) ?? "";
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{At(where)}: cannot be read: {ex.Message}");
         }
@@ -122,13 +126,18 @@ internal sealed class LevelReader
         {
             if (!LevelJson.IsString(templateNode))
                 throw new LevelDataException($"{At(where)}, object '{label}': \"template\" is the template's name, not {LevelJson.Describe(templateNode)}.");
-            draft = ReadTemplate(templateNode.GetValue<string>(), $"{At(where)}, object '{label}'").Clone();
+            var templateName = templateNode.GetValue<string>();
+            var usedWhere = $"{At(where)}, object '{label}'";
+            var template = ReadTemplate(templateName, usedWhere);
+            Count(CountObjects(template), CountComponents(template), usedWhere);
+            draft = template.Clone();
         }
         else
         {
             if (givenName is null)
                 throw new LevelDataException($"{At(where)}, object '{label}': every object needs a \"name\" (text).");
             draft = new ObjectDraft();
+            Count(1, 0, $"{At(where)}, object '{label}'");
         }
         parent?.AddChild(draft);
         if (givenName is not null) draft.Name = givenName;
@@ -139,6 +148,9 @@ internal sealed class LevelReader
         {
             if (components is not JsonArray list)
                 throw new LevelDataException($"{At(where)}, object '{draft.Path}': \"components\" must be a list.");
+            if (draft.Components.Count + list.Count > LevelLimits.MaxComponentsPerObject)
+                throw new LevelDataException($"{At(where)}, object '{draft.Path}': {draft.Components.Count + list.Count} components; an object holds at most {LevelLimits.MaxComponentsPerObject}.");
+            Count(0, list.Count, $"{At(where)}, object '{draft.Path}'");
             foreach (var c in list) draft.Components.Add(ReadComponent(c, draft, where));
         }
         if (obj["children"] is { } children)
@@ -154,6 +166,31 @@ internal sealed class LevelReader
             ApplyOverrides(overrides, draft, where);
         }
         return draft;
+    }
+
+    // Checked as the tree grows, so a runaway file or a template nest is refused before it is built.
+    private void Count(int objects, int components, string at)
+    {
+        _objectCount += objects;
+        _componentCount += components;
+        if (_objectCount > LevelLimits.MaxObjects)
+            throw new LevelDataException($"{at}: the level holds more than {LevelLimits.MaxObjects} objects, templates' contents included.");
+        if (_componentCount > LevelLimits.MaxComponents)
+            throw new LevelDataException($"{at}: the level holds more than {LevelLimits.MaxComponents} components, templates' contents included.");
+    }
+
+    private static int CountObjects(ObjectDraft draft)
+    {
+        int n = 1;
+        foreach (var c in draft.Children) n += CountObjects(c);
+        return n;
+    }
+
+    private static int CountComponents(ObjectDraft draft)
+    {
+        int n = draft.Components.Count;
+        foreach (var c in draft.Children) n += CountComponents(c);
+        return n;
     }
 
     private void ReadObjectProperties(JsonObject obj, ObjectDraft draft, string where)
@@ -187,12 +224,18 @@ internal sealed class LevelReader
                 break;
             case "position":
                 draft.Position = ReadVector(value, at, "position");
+                if (!InBox(draft.Position, LevelLimits.WorldExtent))
+                    throw new LevelDataException($"{at}: \"position\" {Format(draft.Position)} lies outside the world, which spans ±{LevelLimits.WorldExtent} on each axis.");
                 break;
             case "rotation":
                 draft.Rotation = ReadVector(value, at, "rotation");
+                if (!InBox(draft.Rotation, 1e6f))
+                    throw new LevelDataException($"{at}: \"rotation\" {Format(draft.Rotation)} is not a usable angle in degrees.");
                 break;
             case "scale":
                 draft.Scale = LevelJson.IsNumber(value) ? new Vector3((float)LevelJson.Number(value!)) : ReadVector(value, at, "scale");
+                if (!InBox(draft.Scale, LevelLimits.MaxScale) || draft.Scale.X == 0f || draft.Scale.Y == 0f || draft.Scale.Z == 0f)
+                    throw new LevelDataException($"{at}: \"scale\" {Format(draft.Scale)} must be non-zero and within ±{LevelLimits.MaxScale} on each axis (deactivate an object to hide it).");
                 break;
             default:
                 throw new LevelDataException($"{at}: unknown object property '@{key}'; use @name, @tag, @layer, @active, @position, @rotation or @scale.");
@@ -215,6 +258,12 @@ internal sealed class LevelReader
         }
         throw new LevelDataException($"{at}: \"layer\" is a number 0 to 31 or a layer name, not {LevelJson.Describe(value)}.");
     }
+
+    private static bool InBox(Vector3 v, float extent) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) &&
+        MathF.Abs(v.X) <= extent && MathF.Abs(v.Y) <= extent && MathF.Abs(v.Z) <= extent;
+
+    private static string Format(Vector3 v) => $"[{LevelJson.Format(v.X)}, {LevelJson.Format(v.Y)}, {LevelJson.Format(v.Z)}]";
 
     internal static Vector3 ReadVector(JsonNode? value, string at, string what)
     {

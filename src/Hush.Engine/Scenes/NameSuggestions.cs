@@ -6,6 +6,7 @@ internal static class NameSuggestions
     public static List<string> Nearest(string name, IEnumerable<string> known, int max = 3)
     {
         var scored = new List<(int Distance, string Name)>();
+        if (name.Length > 64) return []; // no name is that long: nothing is near, and the distance would cost
         int limit = Math.Max(2, name.Length / 3);
         foreach (var k in known)
         {

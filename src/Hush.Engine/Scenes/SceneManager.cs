@@ -179,10 +179,10 @@ public sealed class SceneManager : ILevelServices
         if (BuildList.IsFixture(name))
         {
             if (AllowFixtures) return true;
-            _app.Log.Error($"Scene '{name}' is a test scene ({BuildList.FileName}, \"fixtures\"); only the headless runner loads it.");
+            _app.Log.Error($"Scene '{LevelJson.Clip(name)}' is a test scene ({BuildList.FileName}, \"fixtures\"); only the headless runner loads it.");
             return false;
         }
-        _app.Log.Error($"Scene '{name}' is not in the build list ({BuildList.FileName}: {string.Join(", ", BuildList.Scenes)}); not loading it.");
+        _app.Log.Error($"Scene '{LevelJson.Clip(name)}' is not in the build list ({BuildList.FileName}: {string.Join(", ", BuildList.Scenes)}); not loading it.");
         return false;
     }
 
@@ -279,9 +279,9 @@ public sealed class SceneManager : ILevelServices
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = IO.BoundedFile.ReadAllText(path, LevelLimits.MaxFileChars);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelDataException($"{path}: cannot be read: {ex.Message}");
         }

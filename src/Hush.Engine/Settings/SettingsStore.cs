@@ -12,7 +12,7 @@ namespace Hush.Engine.Settings;
 /// never leaves half a file. A damaged file gives the defaults and one log line, never a crash.
 /// </summary>
 /// <remarks>
-/// Values keep their type: <see cref="GetFloat"/> on a key stored with <see cref="SetInt"/> gives the fallback.
+/// Values keep their type: <see cref="GetFloat(string, float)"/> on a key stored with <see cref="SetInt"/> gives the fallback.
 /// File: <c>{ "ints": { "HasSaveGame": 1 }, "floats": { "Volume": 0.5 }, "strings": { "SceneName": "MainMenu" } }</c>.
 /// </remarks>
 public sealed class SettingsStore
@@ -23,7 +23,12 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly TraceEvents? _trace;
+    private readonly HashSet<string> _rangeWarned = new(StringComparer.Ordinal);
     private bool _writeFailed;
+    private bool _keepFile;
+
+    /// <summary>The largest settings file read, in bytes; a settings file is a few hundred.</summary>
+    public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>Creates a store kept in memory only (nothing is read or written).</summary>
     public SettingsStore() { }
@@ -40,7 +45,8 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Opens the store in <paramref name="folder"/> (made when first written). A missing file is an empty store; a
-    /// damaged one is kept aside as "settings.json.damaged", logged once, and the store starts empty.
+    /// damaged one (read, but not valid) is kept aside as "settings.json.damaged-TIME", logged once, and the store
+    /// starts empty; one that cannot be read is logged, left as it is and not written this run.
     /// </summary>
     /// <param name="folder">The config folder, usually <see cref="AppFolders.ConfigFolder"/>.</param>
     /// <param name="log">Where the one line about a damaged or unwritable file goes.</param>
@@ -61,6 +67,30 @@ public sealed class SettingsStore
 
     /// <summary>The stored float, or <paramref name="fallback"/>.</summary>
     public float GetFloat(string key, float fallback = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : fallback;
+
+    /// <summary>
+    /// The stored float when it lies in [<paramref name="min"/>, <paramref name="max"/>]; otherwise
+    /// <paramref name="fallback"/>, with one log line per key (the file is outside input: "Volume" -5 must not reach
+    /// the mixer).
+    /// </summary>
+    public float GetFloat(string key, float fallback, float min, float max)
+    {
+        if (!_values.TryGetValue(key, out var v) || v is not float f) return fallback;
+        if (f >= min && f <= max) return f;
+        if (_rangeWarned.Add(key))
+            _log?.Warning($"Setting '{key}' = {f.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    /// <summary>The stored int when it lies in [<paramref name="min"/>, <paramref name="max"/>]; otherwise <paramref name="fallback"/>, with one log line per key.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        if (!_values.TryGetValue(key, out var v) || v is not int i) return fallback;
+        if (i >= min && i <= max) return i;
+        if (_rangeWarned.Add(key))
+            _log?.Warning($"Setting '{key}' = {i} is outside {min} to {max}; using {fallback}.");
+        return fallback;
+    }
 
     /// <summary>The stored string, or <paramref name="fallback"/>.</summary>
     public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
@@ -108,7 +138,8 @@ public sealed class SettingsStore
     /// </summary>
     public void Save()
     {
-        if (FilePath is null) return;
+        // A file that could not be read is left alone: writing over it would lose what it holds.
+        if (FilePath is null || _keepFile) return;
         if (AtomicFile.TryWriteAllBytes(FilePath, Serialize(), out var error))
         {
             _writeFailed = false;
@@ -157,13 +188,27 @@ public sealed class SettingsStore
         else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
     }
 
+    // Three outcomes: no file or a good one; a file that cannot be read (permissions, a device, far too large), which
+    // is left as it is and not written over this run; a file that was read and does not parse, which is damaged and
+    // kept aside. A value that parses but cannot be used (not finite) is dropped with one line.
     private void Read()
     {
         if (FilePath is null || !File.Exists(FilePath)) return;
+        string text;
         try
         {
-            var text = File.ReadAllText(FilePath, Encoding.UTF8);
-            using var doc = JsonDocument.Parse(text);
+            text = BoundedFile.ReadAllText(FilePath, MaxFileBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = true;
+            _log?.Warning($"Settings file '{FilePath}' cannot be read ({ex.Message.Split('\n')[0]}); using the defaults for this run and leaving the file as it is.");
+            return;
+        }
+        var dropped = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not an object");
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -172,16 +217,23 @@ public sealed class SettingsStore
                 if (section.Name is not ("ints" or "floats" or "strings")) throw new FormatException($"unknown section \"{section.Name}\"");
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
                 foreach (var entry in section.Value.EnumerateObject())
-                    read[entry.Name] = ReadValue(section.Name, entry);
+                {
+                    var value = ReadValue(section.Name, entry);
+                    if (value is float f && !float.IsFinite(f)) dropped.Add(entry.Name);
+                    else read[entry.Name] = value;
+                }
             }
             foreach (var (k, v) in read) _values[k] = v;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             var kept = KeepDamaged();
             _log?.Warning($"Settings file '{FilePath}' is damaged ({ex.Message.Split('\n')[0]}); using the defaults{kept}.");
+            return;
         }
+        if (dropped.Count > 0)
+            _log?.Warning($"Settings file '{FilePath}': {string.Join(", ", dropped.ConvertAll(k => $"'{k}'"))} not a finite number; using the default.");
     }
 
     private static object ReadValue(string section, JsonProperty entry)
@@ -203,17 +255,23 @@ public sealed class SettingsStore
         throw new FormatException($"\"{section}.{entry.Name}\" holds {v.ValueKind}");
     }
 
-    // The damaged file is moved aside rather than overwritten by the next change, so nothing is lost silently.
+    // The damaged file is moved aside rather than overwritten by the next change, so nothing is lost silently; each
+    // damaged file keeps its own copy, named by the time it was found.
     private string KeepDamaged()
     {
         try
         {
-            File.Move(FilePath!, FilePath + ".damaged", overwrite: true);
-            return $"; the damaged file was kept as {FileName}.damaged";
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var kept = $"{FilePath}.damaged-{stamp}";
+            for (int n = 2; File.Exists(kept); n++) kept = $"{FilePath}.damaged-{stamp}-{n}";
+            File.Move(FilePath!, kept);
+            return $"; the damaged file was kept as {Path.GetFileName(kept)}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return "";
+            // It cannot be moved aside, so it must not be written over either.
+            _keepFile = true;
+            return " for this run (the file could not be moved aside, so it is left as it is)";
         }
     }
 }

@@ -13,6 +13,7 @@ public interface IImmediateGuiHandler
 }
 
 /// <summary>The look of one kind of immediate-mode control.</summary>
+[Serializable]
 public sealed class GuiStyle
 {
     /// <summary>Background while idle.</summary>
@@ -38,6 +39,11 @@ public sealed class GuiStyle
 }
 
 /// <summary>The looks of the immediate-mode controls (level data).</summary>
+/// <remarks>
+/// In level data a skin is written <c>{ "button": { "fontSize": 18 }, "label": { ... } }</c>: a style left out keeps
+/// its built-in look; a style written starts from the plain <see cref="GuiStyle"/> and takes the fields given.
+/// </remarks>
+[Serializable]
 public sealed class GuiSkin
 {
     /// <summary>Buttons.</summary>

@@ -19,7 +19,6 @@ public sealed partial class UiSystem : SceneSystem
     private Canvas[] _canvases = new Canvas[4];
     private int _canvasCount;
     private readonly List<Slider> _sliders = [];
-    private readonly List<IImmediateGuiHandler> _guiHandlers = [];
 
     /// <summary>After the animation step, so faded groups and moved rectangles are drawn as animated this frame.</summary>
     public override int Order => 200;

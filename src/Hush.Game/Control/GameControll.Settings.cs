@@ -9,16 +9,18 @@ public sealed partial class GameControll
     private const string SensitivityKey = "Sensitivity";
     private const float DefaultVolume = 1f;
     private const float DefaultSensitivity = 50f;
+    private const float MaxSensitivity = 1000f;
 
     // At level start: what the settings store holds, else the defaults, stored nowhere.
     partial void ApplyStoredSettings()
     {
         var settings = App.Settings;
-        float volume = settings.HasKey(VolumeKey) ? settings.GetFloat(VolumeKey) : DefaultVolume;
+        // The settings file is outside input: a value no slider could give reads as the default, with one log line.
+        float volume = settings.GetFloat(VolumeKey, DefaultVolume, 0f, 1f);
         Audio.MasterVolume = volume;
         volumeSlider?.SetValue(volume, notify: false);
 
-        float sensitivity = settings.HasKey(SensitivityKey) ? settings.GetFloat(SensitivityKey) : DefaultSensitivity;
+        float sensitivity = settings.GetFloat(SensitivityKey, DefaultSensitivity, 0f, MaxSensitivity);
         if (player is not null) player.mouseSensetivity = sensitivity;
         sensitivitySlider?.SetValue(sensitivity, notify: false);
     }

@@ -10,6 +10,7 @@ public sealed partial class Enemy
     private bool _sightRayClear;
     private Vector3 _sightRayEnd;
     private int _tracedState = int.MinValue;
+    private Vector3 _tracedLastSawPoint;
 
     internal bool ChasePlayer => chasePlayer;
     internal bool SearchPlayerFlag => searchPlayer;
@@ -51,13 +52,15 @@ public sealed partial class Enemy
 
     protected override void OnDisable() => RenderingSystem.Of(Scene).RemoveDebugSource(this);
 
-    // One trace line whenever a flag changes, so a headless run shows what the hunter is doing.
+    // One trace line whenever a flag or the point to search changes, so a headless run shows what the hunter is
+    // doing (a noise call or a player noticed close by shows when it happens, not when the hunter gets there).
     private void TraceChanges()
     {
         int state = (seePlayer ? 1 : 0) | (chasePlayer ? 2 : 0) | (searchPlayer ? 4 : 0) | (searchState << 3) |
             (catchPlayerState << 6) | ((wpID + 1) << 10);
-        if (state == _tracedState) return;
+        if (state == _tracedState && lastSawPoint == _tracedLastSawPoint) return;
         _tracedState = state;
+        _tracedLastSawPoint = lastSawPoint;
         var trace = App.Trace;
         if (!trace.IsEnabled) return;
         trace.Write("hunter",

@@ -38,6 +38,35 @@ public sealed partial class Enemy
 
     private void SetAgentSpeed(float speed) => agent!.Speed = speed;
 
+    // The agent has planned for this point and its path stops short of it (partial, absent, or ending off the mark).
+    private bool AgentCannotReach(Vector3 point)
+    {
+        var a = agent;
+        if (a is null || !a.Enabled || a.PathPending) return false;
+        if (Vector3.DistanceSquared(a.Destination, point) > NavAgent.DestinationTolerance * NavAgent.DestinationTolerance) return false;
+        return a.PathStatus != NavPathStatus.Complete || Vector3.Distance(a.PathEnd, point) > a.StoppingDistance;
+    }
+
+    // The agent has walked its whole path toward this point, and the path ends farther than reach from it.
+    private bool AgentStoppedShortOf(Vector3 point, float reach)
+    {
+        var a = agent;
+        if (a is null || !a.Enabled || a.PathPending || !a.HasPath) return false;
+        if (Vector3.DistanceSquared(a.Destination, point) > NavAgent.DestinationTolerance * NavAgent.DestinationTolerance) return false;
+        bool endsShort = a.PathStatus != NavPathStatus.Complete || Vector3.Distance(a.PathEnd, point) > reach;
+        return endsShort && a.RemainingDistance <= a.StoppingDistance;
+    }
+
+    // Whether a path over the mesh, with the doors as they stand, leads from one point to within stopping distance of another.
+    private bool PathReaches(Vector3 from, Vector3 to, Span<Vector3> corners)
+    {
+        _navigation ??= Scene.GetOrAddSystem<NavigationSystem>();
+        var status = _navigation.FindPath(from, to, corners, out int count);
+        if (status != NavPathStatus.Complete || count == 0) return false;
+        // A path longer than the buffer ends beyond its last corner written; only a complete one gets here.
+        return count == corners.Length || Vector3.Distance(corners[count - 1], to) <= AgentStoppingDistance;
+    }
+
     private void SetAgentDestination(Vector3 target) => agent!.SetDestination(target);
 
     private float AgentStoppingDistance => agent!.StoppingDistance;

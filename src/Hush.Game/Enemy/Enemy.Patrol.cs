@@ -31,6 +31,12 @@ public sealed partial class Enemy
             EnemySetDestination(Object.Position);
             WaitPatrolTime(0);
         }
+        else if (wpID != -1 && AgentCannotReach(points[wpID].Position))
+        {
+            // It would stand at the end of its path for good: pass the point over and choose again next frame.
+            ReportUnreachable(wpID, "cannot be reached; choosing another");
+            wpID = -1;
+        }
     }
 
     public void WaitPatrolTime(int state) => StartRoutine(RentWait(EnemyWaitKind.PatrolTime, patrolTime, state));
@@ -49,7 +55,9 @@ public sealed partial class Enemy
 
         if (NearestMeshPoint(lastSawPoint, LastPointMeshRadius, out var nearest)) lastSawPoint = nearest;
         EnemySetDestination(lastSawPoint);
-        if (Vector3.Distance(Object.Position, lastSawPoint) <= LastPointReach)
+        // A point it cannot get to (behind a locked door) is searched from as near as it gets, or it would stand
+        // at the end of its path for good.
+        if (Vector3.Distance(Object.Position, lastSawPoint) <= LastPointReach || AgentStoppedShortOf(lastSawPoint, LastPointReach))
         {
             EnemySetDestination(Object.Position);
             lastSawPoint = Vector3.Zero;

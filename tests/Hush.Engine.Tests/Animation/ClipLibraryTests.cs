@@ -125,7 +125,12 @@ public class ClipLibraryTests
     [InlineData("""{ "name": "H", "states": [ { "name": "S" } ], "transitions": [ { "from": "S", "to": "T" } ] }""", "a transition leads to unknown state 'T'")]
     [InlineData("""{ "name": "H", "states": [ { "name": "S" } ], "transitions": [ { "from": "any", "to": "S", "conditions": [ ["Speed", ">", 1] ] } ] }""", "tests unknown parameter 'Speed'")]
     [InlineData("""{ "name": "H", "parameters": [ { "name": "P", "type": "float" } ], "states": [ { "name": "S" } ], "transitions": [ { "from": "any", "to": "S", "conditions": [ ["P", ">"] ] } ] }""", "'>' needs a value")]
-    [InlineData("""{ "name": "A", """, "bad.json: not valid JSON")]
+    [InlineData("""{ "name": "A", """, "bad.json, line 1, column 16: not valid JSON")]
+    [InlineData("""{ "name": "A", "tracks": [ { "path": 0, "property": "scale", "keys": [ [0, 1] ] } ] }""", "bad.json: a value has the wrong kind")]
+    [InlineData("""{ "name": "A", "tracks": [ { "property": "scale", "keys": [ [0, "NaN"] ] } ] }""", "keys[0] value: \"NaN\" is not a finite number")]
+    [InlineData("""{ "name": "A", "events": [ { "time": "Infinity", "operation": "X" } ] }""", "events[0].time: \"Infinity\" is not a finite number")]
+    [InlineData("""{ "name": "A", "length": 1e400 }""", "bad.json, line 1, column 26: the number 1e400 is out of range")]
+    [InlineData("{ \"name\": \"A\",\n  \"name\": \"B\" }", "bad.json, line 2, column 3: the property 'name' appears twice")]
     public void MalformedFilesNameTheFileTheEntryAndTheField(string json, string expected)
     {
         var library = new ClipLibrary();

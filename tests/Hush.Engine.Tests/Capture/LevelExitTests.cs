@@ -1,3 +1,4 @@
+using Hush.Engine.Scenes;
 using Hush.Game.Control;
 using Hush.Tests.Harness;
 
@@ -6,10 +7,14 @@ namespace Hush.Tests.Capture;
 // Leaving a level: the win, and the way back to the menu with or without a game to continue.
 public class LevelExitTests
 {
-    [Fact]
-    public void MainMenuExitRecordsTheSaveFlagAndWithoutAMenuSceneRestartsTheLevel()
+    [Theory]
+    [InlineData(true, "LoadScene")]
+    [InlineData(false, "House")]
+    public void MainMenuExitRecordsTheSaveFlagAndLeavesThroughTheLoadingSceneOrWithoutOneRestartsTheLevel(bool withLoadingScene, string next)
     {
         using var h = new GameHarness();
+        if (!withLoadingScene)
+            h.App.Scenes.Content = new BuildListOverride(h.App.Scenes.Content!, "{ \"scenes\": [ \"House\" ] }");
         h.LoadFile(Path.Combine(HouseFolder(), "House.json"));
         h.Step();
         var first = h.Scene;
@@ -25,11 +30,22 @@ public class LevelExitTests
         Assert.Equal("MainMenu", h.App.Settings.GetString("SceneName"));
         h.Step();
         Assert.NotSame(first, h.Scene);
-        Assert.Equal("House", h.Scene.Name);
+        Assert.Equal(next, h.Scene.Name);
         Assert.DoesNotContain(h.Log.Lines, l => l.Level == Engine.Core.LogLevel.Error);
+        if (withLoadingScene) return;
 
         h.Find<GameControll>().MainMenuExit(0);
         Assert.Equal(0, h.App.Settings.GetInt("HasSaveGame", -1));
+    }
+
+    // The game's level data with a build list of its own.
+    private sealed class BuildListOverride(IContentSource inner, string buildList) : IContentSource
+    {
+        public bool Exists(string relativePath) => relativePath == BuildList.FileName || inner.Exists(relativePath);
+
+        public string? ReadText(string relativePath) => relativePath == BuildList.FileName ? buildList : inner.ReadText(relativePath);
+
+        public string Describe(string relativePath) => inner.Describe(relativePath);
     }
 
     [Fact]

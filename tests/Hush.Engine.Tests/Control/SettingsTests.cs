@@ -54,6 +54,24 @@ public class SettingsTests
         Assert.Equal(80f, l.Sensitivity.Value);
     }
 
+    [Theory]
+    [InlineData(-5f, 1f, 1)]
+    [InlineData(float.NaN, 1f, 1)]
+    [InlineData(3f, 1f, 1)]
+    [InlineData(0f, 0f, 0)]
+    public void AStoredVolumeOutOfRangeStartsAtTheDefaultWithOneLine(float stored, float used, int lines)
+    {
+        using var l = new House(h =>
+        {
+            h.App.Settings.SetFloat("Volume", stored);
+            h.App.Settings.SetFloat("Sensitivity", 1e30f);
+        });
+        Assert.Equal(used, l.MasterVolume);
+        Assert.Equal(50f, l.Player.mouseSensetivity);
+        Assert.Equal(lines, l.H.Log.Lines.Count(x => x.Message.Contains("Setting 'Volume'", StringComparison.Ordinal)));
+        Assert.Single(l.H.Log.Lines, x => x.Message.Contains("Setting 'Sensitivity'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ApplyStoresAndAppliesBothSliders()
     {

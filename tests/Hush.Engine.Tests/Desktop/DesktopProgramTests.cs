@@ -20,6 +20,22 @@ internal static class DesktopProgram
     /// <summary>Runs the built game with <paramref name="arguments"/>, under Xvfb when it is installed.</summary>
     public static (int ExitCode, string Output) Run(TimeSpan timeout, params string[] arguments)
     {
+        // xvfb-run can fail around the game: two "-a" starts picking the same display, or its own clean-up of its
+        // temporary folder failing after the game ran (exit 5, the game's own code lost). That says nothing of the
+        // game, so such a run is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            var (exitCode, output) = RunOnce(timeout, arguments);
+            bool serverFailed = XvfbRun is not null && exitCode != 0 &&
+                (output.Contains("Xvfb failed to start", StringComparison.Ordinal) || output.Contains("Server is already active", StringComparison.Ordinal) ||
+                 output.Contains("xvfb-run: error", StringComparison.Ordinal) || output.Contains("problem while cleaning up", StringComparison.Ordinal));
+            if (!serverFailed || attempt == 3) return (exitCode, output);
+            Thread.Sleep(Random.Shared.Next(200, 800));
+        }
+    }
+
+    private static (int ExitCode, string Output) RunOnce(TimeSpan timeout, string[] arguments)
+    {
         var program = Path.Combine(AppContext.BaseDirectory, "Hush.dll");
         Assert.True(File.Exists(program), $"the game is not built next to the tests: {program}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? FindOnPath("dotnet") ?? "dotnet";

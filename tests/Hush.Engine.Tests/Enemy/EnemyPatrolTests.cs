@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Engine.Core;
 
 namespace Hush.Tests.Enemy;
 
@@ -33,6 +34,19 @@ public class EnemyPatrolTests
         rig.Frame();
         Assert.Equal(1, rig.Hunter.WpID);
         Assert.Equal(1, rig.PendingRoutines);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]  // 0.42 away in 3D
+    [InlineData(0.6f, false)] // 0.67 away in 3D, though only 0.3 across the floor
+    public void ArrivalIsTestedByTheStraightLineDistanceHeightIncluded(float height, bool arrives)
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(10f, height, 0f));
+        rig.Frame();
+        rig.PlaceHunter(new Vector3(9.7f, 0f, 0f));
+        rig.Frame();
+        Assert.Equal(arrives, rig.PendingRoutines == 1);
+        Assert.Equal(arrives, rig.Destination == rig.Hunter.Object.Position);
     }
 
     [Fact]
@@ -106,11 +120,13 @@ public class EnemyPatrolTests
         double lookEnds = rig.Time + rig.Hunter.patrolTime;
 
         rig.Frames(3);
+        Assert.True(rig.Patrol);
         var noise = new Vector3(-12f, 0f, 0f);
         rig.Hunter.CallEnemy(noise);
         Assert.Equal(0, rig.Hunter.SearchState);
         rig.Frame();
         Assert.Equal(noise, rig.Destination);
+        Assert.False(rig.Patrol); // giving the destination ends the look-around animation
 
         while (rig.Time + HunterRig.Dt < lookEnds)
         {
@@ -169,5 +185,76 @@ public class EnemyPatrolTests
         Assert.True(MathF.Abs(rig.Hunter.LastSawPoint.Y) < 0.2f, $"{rig.Hunter.LastSawPoint}");
         Assert.Equal(8f, rig.Hunter.LastSawPoint.X, 2);
         Assert.Equal(rig.Hunter.LastSawPoint, rig.Destination);
+    }
+
+    [Fact]
+    public void WhileTheAgentIsOffNoDestinationIsGivenAndTheLookAroundAnimationStays()
+    {
+        var rig = WalkingToAFarWaypoint();
+        rig.Hunter.CallEnemy(new Vector3(1f, 0f, 0f));
+        rig.Frame();
+        Assert.True(rig.Patrol);
+        var standing = rig.Destination;
+
+        rig.Agent.Enabled = false;
+        rig.Hunter.CallEnemy(new Vector3(-12f, 0f, 0f));
+        rig.Frame();
+        Assert.True(rig.Patrol);
+        Assert.Equal(standing, rig.Destination);
+    }
+
+    // A walled-off room around (-8, 0, 0): on the mesh, but out of the hunter's reach.
+    private static void AddSealedRoom(HunterRig rig)
+    {
+        rig.AddWall(new(-12f, 0f, -4f), new(-11.8f, 3f, 4f));
+        rig.AddWall(new(-4.2f, 0f, -4f), new(-4f, 3f, 4f));
+        rig.AddWall(new(-12f, 0f, -4.2f), new(-4f, 3f, -4f));
+        rig.AddWall(new(-12f, 0f, 4f), new(-4f, 3f, 4.2f));
+        rig.AddFloor();
+    }
+
+    [Fact]
+    public void APointItCannotReachIsSearchedFromAsNearAsItGetsThenItPatrols()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(6f, 0f, 0f));
+        AddSealedRoom(rig);
+        rig.Frame();
+        rig.Hunter.CallEnemy(new Vector3(-8f, 0f, 0f));
+
+        int frames = 0;
+        while (rig.Hunter.SearchState == 0 && frames++ < FramesOf(15f)) rig.Frame();
+        Assert.Equal(1, rig.Hunter.SearchState);
+        Assert.True(rig.Hunter.Object.Position.X > -4f && rig.Hunter.Object.Position.X < -3f, $"looks around at {rig.Hunter.Object.Position}");
+        Assert.Equal(Vector3.Zero, rig.Hunter.LastSawPoint);
+        rig.Frames(FramesOf(rig.Hunter.patrolTime) + 1);
+        Assert.Equal(rig.WayPoints[1].Position, rig.Destination);
+    }
+
+    [Fact]
+    public void AWaypointItCannotReachIsReportedOnceAndPassedOver()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(-8f, 0f, 0f), new(6f, 0f, 0f));
+        AddSealedRoom(rig);
+        var log = new MemoryLogSink();
+        rig.App.Log.AddSink(log);
+
+        int reached = 0, longestStand = 0, standing = 0; // frames
+        var last = rig.Hunter.Object.Position;
+        for (int i = 0; i < FramesOf(40f); i++)
+        {
+            rig.Frame();
+            if (rig.Hunter.WpID == 2 && rig.PendingRoutines > 0 && rig.Destination == rig.Hunter.Object.Position) reached++;
+            // Standing at the open waypoint is its wait (again and again when it chooses it again); anywhere else it walks.
+            bool away = Vector3.Distance(rig.Hunter.Object.Position, rig.WayPoints[2].Position) > rig.Agent.StoppingDistance;
+            standing = away && Vector3.Distance(last, rig.Hunter.Object.Position) < 0.01f ? standing + 1 : 0;
+            longestStand = Math.Max(longestStand, standing);
+            last = rig.Hunter.Object.Position;
+        }
+
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        var warning = Assert.Single(warnings);
+        Assert.Contains("object 'Hunter', component Enemy, field wayPoints[1] ('WayPoint1'): cannot be reached from the hunter's start", warning);
+        Assert.True(reached > 0, "never reached the open waypoint");
+        Assert.True(longestStand <= 2, $"stood {longestStand * HunterRig.Dt} s away from the waypoint");
     }
 }

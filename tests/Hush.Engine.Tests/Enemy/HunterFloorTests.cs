@@ -139,6 +139,19 @@ public class HunterFloorTests
     }
 
     [Fact]
+    public void AWaypointBehindTheLockedAndTheBoardedDoorIsReportedWhenTheLevelStarts()
+    {
+        using var f = new Floor();
+        var points = f.Hunter.wayPoints!;
+        // The south-west room lies behind the plain door, closed but not locked: it counts as reachable.
+        f.Hunter.wayPoints = [points[0], f.H.Scene.FindPath("WayPoints/SouthWest")!, f.H.Scene.FindPath("WayPoints/NorthWest")!];
+        f.H.Step();
+
+        var warning = Assert.Single(f.H.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("object 'Hunter', component Enemy, field wayPoints[2] ('WayPoints/NorthWest'): cannot be reached from the hunter's start", warning.Message);
+    }
+
+    [Fact]
     public void TheNoiseMakerCallsTheFirstHunterToItsBox()
     {
         using var f = new Floor();
@@ -148,6 +161,9 @@ public class HunterFloorTests
         var box = f.H.Scene.FindPath("NoiseBox")!.Position;
         Assert.True(Vector3.Distance(Flat(box), Flat(f.Hunter.LastSawPoint)) < 1.01f, $"{f.Hunter.LastSawPoint}");
         Assert.Equal(Vector3.Zero, f.Hunter2.LastSawPoint);
+        // The call shows in the trace when it is made, not only once the hunter gets there.
+        var traced = f.H.Trace.OfKind("hunter").Last(e => (string?)e["object"] == "Hunter");
+        Assert.Equal(FormattableString.Invariant($"{f.Hunter.LastSawPoint.X:0.00} {f.Hunter.LastSawPoint.Y:0.00} {f.Hunter.LastSawPoint.Z:0.00}"), (string?)traced["lastSawPoint"]);
 
         bool lookedAround = false;
         for (int i = 0; i < 30 * 20 && !lookedAround; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
 using Hush.Game.Content.Generated;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
 
@@ -39,9 +40,11 @@ public class NavAgentTests
         float distance = Vector3.Distance(agent.Position, goal);
         if (autoBraking)
         {
-            // Braked ahead: it comes in slowly and halts within the stopping distance, not short of it.
+            // Braked ahead: it comes in slowly and halts inside the stopping distance (not on its edge, where
+            // a test of "within" may fail), and not far short of it.
             Assert.InRange(speedNearEnd, 0f, 2.5f);
-            Assert.InRange(distance, stoppingDistance - 0.1f, stoppingDistance + 0.01f);
+            Assert.InRange(distance, stoppingDistance - 0.1f, stoppingDistance + 0.001f);
+            if (stoppingDistance > 0f) Assert.True(distance < stoppingDistance - 0.01f, $"stopped {distance} from the goal");
         }
         else
         {
@@ -228,6 +231,72 @@ public class NavAgentTests
         Assert.True(a.Position.X > 24.9f && b.Position.X < 5.1f);
     }
 
+    // Arrival as a hunter tests it: within the stopping distance of the goal, then it brakes where it stands.
+    private static bool ArriveLikeAHunter(NavAgent agent, Vector3 goal, ref bool arrived)
+    {
+        if (!arrived && Vector3.Distance(agent.Position, goal) <= agent.StoppingDistance)
+        {
+            arrived = true;
+            agent.SetDestination(agent.Position);
+        }
+        return arrived;
+    }
+
+    [Theory]
+    [InlineData(0f)]   // walking the same way, one behind the other
+    [InlineData(90f)]  // coming in from the side
+    [InlineData(180f)] // from opposite sides
+    public void TwoAgentsSharingADestinationBothArrive(float approach)
+    {
+        var crowd = new NavCrowd(NavTestGeometry.Floor(0, 0, 20, 20).Bake());
+        var goal = new Vector3(10, 0, 10);
+        var along = new Vector3(MathF.Cos(approach * MathF.PI / 180f), 0, MathF.Sin(approach * MathF.PI / 180f));
+        var a = new NavAgent(goal - Vector3.UnitX * 5f) { StoppingDistance = 0.5f, Speed = 1.6f };
+        var b = new NavAgent(goal - (approach == 0f ? Vector3.UnitX * 6f : along * 5f)) { StoppingDistance = 0.5f, Speed = 1.6f };
+        crowd.Add(a);
+        crowd.Add(b);
+        a.SetDestination(goal);
+        b.SetDestination(goal);
+
+        bool aIn = false, bIn = false;
+        float time = crowd.RunUntil(() => ArriveLikeAHunter(a, goal, ref aIn) & ArriveLikeAHunter(b, goal, ref bIn), 20f);
+
+        Assert.True(aIn && bIn, $"after {time} s: a {Vector3.Distance(a.Position, goal)}, b {Vector3.Distance(b.Position, goal)} from the goal");
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0.2f, 5.0f, 5.0f)] // a doorway in a thin wall, head on
+    [InlineData(1.0f, 0.2f, 5.1f, 4.9f)] // each a little to the other's right
+    [InlineData(1.0f, 0.2f, 4.9f, 5.1f)] // each a little to the other's left
+    [InlineData(0.8f, 2.0f, 5.0f, 5.0f)] // a narrow passage two metres long: one must back out
+    [InlineData(0.8f, 2.0f, 5.05f, 4.95f)]
+    public void TwoAgentsMeetingFaceToFaceInANarrowWayBothGetThrough(float width, float length, float zA, float zB)
+    {
+        // A wall across the floor with a way through it too narrow for two agents side by side.
+        float half = width * 0.5f, x0 = 10f - length * 0.5f, x1 = 10f + length * 0.5f;
+        var mesh = NavTestGeometry.Floor(0, 0, 20, 10).Block(x0, 0, x1, 5f - half).Block(x0, 5f + half, x1, 10).Bake();
+        var crowd = new NavCrowd(mesh);
+        var a = new NavAgent(new Vector3(5, 0, zA)) { StoppingDistance = 0.5f, Speed = 1.6f };
+        var b = new NavAgent(new Vector3(15, 0, zB)) { StoppingDistance = 0.5f, Speed = 1.6f };
+        crowd.Add(a);
+        crowd.Add(b);
+        var goalA = new Vector3(17, 0, 5);
+        var goalB = new Vector3(3, 0, 5);
+        a.SetDestination(goalA);
+        b.SetDestination(goalB);
+
+        float closest = float.MaxValue;
+        float time = crowd.RunUntil(() =>
+        {
+            closest = MathF.Min(closest, NavTestGeometry.PlanDistance(a.Position, b.Position));
+            return Vector3.Distance(a.Position, goalA) < 0.5f && Vector3.Distance(b.Position, goalB) < 0.5f;
+        }, 40f);
+
+        Assert.True(time < 40f, $"stuck: a at {a.Position}, b at {b.Position}");
+        // The way leaves a strip (width - 2 radii) wide for the agents' centres: squeezing by, they come no closer.
+        Assert.True(closest >= width - 2f * a.Radius - 0.02f, $"agents came {closest} apart");
+    }
+
     [Fact]
     public void SteppingAgentsAllocatesNothingOnceWarm()
     {
@@ -241,15 +310,17 @@ public class NavAgentTests
 
         for (int i = 0; i < 30; i++)
             crowd.Step(Step);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        long allocated = Allocations.Steady(() =>
         {
-            for (int a = 0; a < crowd.Agents.Count; a++)
-                crowd.Agents[a].SetDestination(House.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
-            crowd.Step(Step);
-        }
+            for (int i = 0; i < 60; i++)
+            {
+                for (int a = 0; a < crowd.Agents.Count; a++)
+                    crowd.Agents[a].SetDestination(House.UpperFarCorner + new Vector3(0, 0, (i & 1) * -0.5f));
+                crowd.Step(Step);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

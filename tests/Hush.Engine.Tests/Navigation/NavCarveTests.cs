@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Navigation;
 
@@ -85,6 +86,20 @@ public class NavCarveTests
         int door = mesh.AddObstacle(NearDoor);
         Assert.Contains(mesh.Path(Start, Goal, out _), p => p.X > 8f);
         mesh.RemoveObstacle(door);
+    }
+
+    [Fact]
+    public void CarvingAndRestoringADoorAllocatesNothingOnceWarm()
+    {
+        var mesh = TwoDoorRooms();
+        for (int i = 0; i < 10; i++)
+            mesh.RemoveObstacle(mesh.AddObstacle(NearDoor));
+
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 50; i++)
+                mesh.RemoveObstacle(mesh.AddObstacle(NearDoor));
+        }));
     }
 
     [Fact]

@@ -64,6 +64,34 @@ public class NavigationSceneTests
     private static readonly Vector3 North = new(1.5f, 0, 8);
 
     [Fact]
+    public void BoxesOfNoSizeOrFarAwayAreLeftOutOfTheBakeWithOneLine()
+    {
+        var level = new Level();
+        var log = new MemoryLogSink();
+        level.App.Log.AddSink(log);
+        var flat = level.Scene.CreateObject("Flat").AddComponent<NavMeshSource>();
+        flat.Size = Vector3.Zero;
+        var far = level.Scene.CreateObject("Far");
+        far.Position = new Vector3(-2147483649f, 0, 0);
+        far.AddComponent<NavMeshSource>();
+        var flatDoor = level.Scene.CreateObject("FlatDoor");
+        flatDoor.Position = new Vector3(8.5f, 1, 5);
+        flatDoor.LocalScale = new Vector3(1, 0, 1);
+        flatDoor.AddComponent<NavObstacle>();
+        var agent = level.Agent(new Vector3(2, 0, 2));
+        level.Start();
+
+        agent.SetDestination(new Vector3(8, 0, 2));
+        level.Run(0.5f);
+
+        Assert.True(agent.Velocity.X > 1f); // the rest of the level baked and is walked
+        var warnings = log.Lines.FindAll(l => l.Level == LogLevel.Warning);
+        Assert.Equal(2, warnings.Count); // once each, not every frame
+        Assert.Contains("2 box(es) of no size or outside the world", warnings[0].Message);
+        Assert.Contains("obstacle on 'FlatDoor' has no size", warnings[1].Message);
+    }
+
+    [Fact]
     public void AgentMovesAndTurnsItsObjectToTheDestination()
     {
         var level = new Level();
@@ -153,6 +181,24 @@ public class NavigationSceneTests
 
         Assert.True(Vector3.Distance(agent.Object.Position, North) < 0.05f);
         Assert.Equal(takesFarDoor, maxX > 7f);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void APathQueryTakesTheDoorsAsTheyStandEvenBeforeTheFirstFrame(bool carving, bool viaFarDoor)
+    {
+        var level = new Level();
+        level.Door.Carving = carving;
+        level.Start();
+
+        var corners = new Vector3[16];
+        var status = level.Navigation.FindPath(South, North, corners, out int count);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        bool far = false;
+        for (int i = 0; i < count; i++) far |= corners[i].X > 7f;
+        Assert.Equal(viaFarDoor, far);
     }
 
     [Fact]

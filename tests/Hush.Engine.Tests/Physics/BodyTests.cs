@@ -41,6 +41,66 @@ public class BodyTests
     }
 
     [Fact]
+    public void StaticAndKinematicBodiesMakeNoPairs_ADynamicOneAmongThemDoes()
+    {
+        using var b = new SpaceBuilder();
+        b.Floor();
+        for (var i = 0; i < 10; i++) b.Box(new Vector3(i * 0.9f, 0.5f, 0), Vector3.One); // walls touching each other and the floor
+        var character = b.Character(3, 2);
+        var carried = b.Space.CreateBody(BodyKind.Kinematic, new Vector3(0, 0.2f, 2), Quaternion.Identity);
+        carried.AddBox(new Vector3(0.4f, 0.4f, 0.4f));
+        for (var i = 0; i < 10; i++)
+        {
+            character.Move(new Vector3(0.05f, -0.01f, 0), PhysicsSpace.FixedStep);
+            b.Space.Step();
+        }
+        Assert.Equal(0, b.Space.PotentialPairCount);
+
+        carried.Kind = BodyKind.Dynamic; // resting on the floor: its pair must be found though it has not moved
+        b.Space.Step();
+        Assert.True(b.Space.PotentialPairCount > 0);
+        for (var i = 0; i < 100; i++) b.Space.Step();
+        Assert.Equal(0.2f, carried.Position.Y, 0.02f);
+    }
+
+    public static TheoryData<string> WaysToDisturbASleeper => new() { "velocity", "force", "wake and push", "kinematic placed into it", "teleport" };
+
+    // Steps with nothing to do leave the Jitter2 world alone; each of these must still reach a body asleep there.
+    [Theory]
+    [MemberData(nameof(WaysToDisturbASleeper))]
+    public void ASleepingBodyInAQuietWorld_StillAnswersWhatDisturbsIt(string way)
+    {
+        using var b = new SpaceBuilder();
+        b.Floor();
+        var character = b.Character(-5, 0);
+        var box = b.Space.CreateBody(BodyKind.Dynamic, new Vector3(0, 0.2f, 0), Quaternion.Identity);
+        box.AddBox(new Vector3(0.4f, 0.4f, 0.4f));
+        var pusher = b.Space.CreateBody(BodyKind.Kinematic, new Vector3(5, 0.2f, 0), Quaternion.Identity);
+        pusher.AddBox(new Vector3(0.4f, 0.4f, 0.4f));
+        for (var i = 0; i < 400; i++) b.Space.Step();
+        Assert.True(box.IsSleeping);
+        var quietFrom = b.Space.WorldStepCount;
+        for (var i = 0; i < 20; i++)
+        {
+            character.Move(new Vector3(0.02f, -0.01f, 0), PhysicsSpace.FixedStep); // walking far from the box
+            b.Space.Step();
+        }
+        Assert.Equal(quietFrom, b.Space.WorldStepCount);
+
+        var start = box.Position;
+        switch (way)
+        {
+            case "velocity": box.Velocity = new Vector3(0, 3, 0); break;
+            case "force": box.AddForce(new Vector3(0, 400, 0)); break;
+            case "wake and push": box.WakeUp(); box.AddForceAtPosition(new Vector3(300, 0, 0), box.Position); break;
+            case "kinematic placed into it": pusher.Position = new Vector3(0.3f, 0.2f, 0); break;
+            case "teleport": box.Position = start = new Vector3(1, 2, 0); break; // and falls from there
+        }
+        for (var i = 0; i < 20; i++) b.Space.Step();
+        Assert.True(Vector3.Distance(start, box.Position) > 0.05f, $"the box stayed at {box.Position}");
+    }
+
+    [Fact]
     public void FrozenAxesDoNotMove()
     {
         using var b = new SpaceBuilder();

@@ -28,6 +28,42 @@ public class ComponentTests
         Assert.Null(hit.Rigidbody);
     }
 
+    public static TheoryData<string> WaysToMoveAStaticCollider => new() { "itself", "its parent", "its parent turned", "its parent scaled", "disabled, moved, enabled" };
+
+    // Only colliders whose objects report a move are read before a step: every way of moving one must reach it.
+    [Theory]
+    [MemberData(nameof(WaysToMoveAStaticCollider))]
+    public void AStaticColliderIsHitWhereItsObjectNowIs(string way)
+    {
+        var s = new SceneBuilder();
+        var hinge = s.Object("Hinge", Vector3.Zero);
+        var panel = s.Box("Panel", new Vector3(1, 1, 0), new Vector3(1, 2, 0.1f));
+        panel.SetParent(hinge);
+        s.Run(2);
+        Assert.True(s.World.Raycast(new Vector3(1, 1, -5), Vector3.UnitZ, out _, 10));
+
+        var collider = panel.GetComponent<BoxCollider>()!;
+        switch (way)
+        {
+            case "itself": panel.Position += new Vector3(3, 0, 0); break;
+            case "its parent": hinge.Position += new Vector3(3, 0, 0); break;
+            case "its parent turned": hinge.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+            case "its parent scaled": hinge.LocalScale = new Vector3(4, 1, 1); break;
+            case "disabled, moved, enabled":
+                collider.Enabled = false;
+                panel.Position += new Vector3(3, 0, 0);
+                s.Run(1);
+                collider.Enabled = true;
+                break;
+        }
+        s.Run(1);
+
+        Assert.False(s.World.Raycast(new Vector3(1, 1, -5), Vector3.UnitZ, out _, 10), "the panel is still hit where it was");
+        var to = panel.Position;
+        Assert.True(s.World.Raycast(new Vector3(to.X, 1, -5), Vector3.UnitZ, out var hit, 10) || s.World.Raycast(new Vector3(-5, 1, to.Z), Vector3.UnitX, out hit, 10));
+        Assert.Same(panel, hit.Object);
+    }
+
     [Fact]
     public void TheColliderFollowsItsObjectsLayer()
     {

@@ -34,6 +34,9 @@ public class LayerTableTests
     [InlineData("""{"layers":[{"number":9,"name":"Item"}]}""", "already layer 10")]
     [InlineData("""{"ignoreCollisions":[["Item","Nowhere"]]}""", "Nowhere")]
     [InlineData("""{"layers":[}""", "not valid JSON")]
+    [InlineData("""{"layers":[{"number":3}]}""", "layers[0]: each layer is written")]
+    [InlineData("""{"layers":[{"name":"Glass"}]}""", "layers[0]: each layer is written")]
+    [InlineData("""{"layers":[{"number":"3","name":"Glass"}]}""", "layers[0]: each layer is written")]
     public void BadFilesSayWhatIsWrong(string json, string expected)
     {
         var e = Assert.Throws<FormatException>(() => LayerTable.Parse(json, "test.json"));

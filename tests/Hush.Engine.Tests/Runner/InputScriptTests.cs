@@ -44,12 +44,20 @@ public class InputScriptTests
     [InlineData("4-6 call Door.Open", "one frame")]
     [InlineData("4 call DoorOpen", "Component.Operation")]
     [InlineData("4 down \"Mouse X", "quote is not closed")]
+    [InlineData("4 axis Vertical NaN", "out of range")]
+    [InlineData("4 axis Vertical Infinity", "out of range")]
+    [InlineData("4 mouse 1e38 -1e38", "out of range")]
+    [InlineData("4 key space hold 1e30", "out of range")]
+    [InlineData("4 key space hold -1", "more than 0")]
     [InlineData("4 pointer press 1 2", "not down, drag or up")]
     [InlineData("4 pointer down 1", "pointer down|drag|up X Y [ID]")]
     [InlineData("4 pointer down 1 2 10", "pointer id from 0 to 9")]
     [InlineData("4-6 pointer up 1 2", "one frame")]
     [InlineData("4 focus away", "not lost or gained")]
     [InlineData("4 app sleep", "not pause or resume")]
+    [InlineData("4 pad leftx 1.5", "from -1 to 1")]
+    [InlineData("4 pad wheel", "pad BUTTON")]
+    [InlineData("4 pad south 1", "pad AXIS VALUE")]
     public void BadLinesAreNamed(string line, string problem)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("1 down Jump\n" + line, 0.02f, "run.txt"));

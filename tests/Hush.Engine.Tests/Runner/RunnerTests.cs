@@ -49,10 +49,10 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
-    public void ASceneOutsideTheBuildListEndsTheRunWithCodeOne()
+    public void ASceneOutsideTheBuildListIsARefusalNotACrash()
     {
         var (code, _, error, trace) = Run("--scene", "Elsewhere", "--frames", "3");
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("'Elsewhere' is not in the build list", error);
         Assert.Contains(trace, e => e.GetProperty("kind").GetString() == "log" && e.GetProperty("message").GetString()!.Contains("Elsewhere"));
         Assert.DoesNotContain(trace, e => e.GetProperty("kind").GetString() == "scene");
@@ -76,11 +76,81 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--dt", "0")]
     [InlineData("--bogus")]
+    [InlineData("--dt", "0,5")] // a comma is not a decimal point: this must not run 5 s frames
+    [InlineData("--dt", "1e30")]
+    [InlineData("--dt", "NaN")]
+    [InlineData("--content-dir", "")]
+    [InlineData("--trace", "")]
+    [InlineData("--input", " ")]
+    [InlineData("--data-dir", "")]
     public void BadOptionsEndTheRunWithCodeTwo(params string[] options)
     {
         var error = new StringWriter();
         Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", .. options], new StringWriter(), error));
         Assert.NotEmpty(error.ToString());
+    }
+
+    [Theory]
+    [InlineData("clips/doors.json", """{ "name": "DoorOpenA", "tracks": [ { "path": 0, "property": "rotation", "keys": [ [0, [0, 0, 0]] ] } ] }""", "content/clips/doors.json: a value has the wrong kind")]
+    [InlineData("clips/hunter.json", """{ "name": "HunterWalk", "length": "NaN" }""", "content/clips/hunter.json: clip 'HunterWalk', length: \"NaN\" is not a finite number")]
+    [InlineData("layers.json", """{ "layers": [ { "number": 3 } ] }""", "content/layers.json: layers[0]: each layer is written")]
+    [InlineData("build.json", """{ "scenes": [ ] }""", "content/build.json: the build list names no scene")]
+    public void ABadSharedFileStopsTheStartWithItsOwnMessage(string file, string text, string expected)
+    {
+        var content = Support.GameContent.CopyTo(Path.Combine(_dir, "content"));
+        File.WriteAllText(Path.Combine(content, file), text);
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Program.Run(["--headless", "--frames", "2", "--content-dir", content, "--config-dir", _dir, "--data-dir", _dir], output, error);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("cannot be set from level data", line); // not the follow-on fault in a scene
+    }
+
+    [Fact]
+    public void AMissingContentFolderIsNamed()
+    {
+        var missing = Path.Combine(_dir, "no-such-content");
+        var (code, _, error, _) = Run("--content-dir", missing, "--scene", "Demo");
+        Assert.Equal(2, code);
+        Assert.Contains(missing, error);
+    }
+
+    [Fact]
+    public void ATraceThatCannotBeWrittenIsARefusalWithOneLine()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", "--frames", "2", "--trace", _dir, "--config-dir", _dir], output, error));
+        Assert.Contains("is a folder", error.ToString());
+
+        if (!File.Exists("/dev/full")) return;
+        error = new StringWriter();
+        Assert.Equal(2, Program.Run(["--headless", "--scene", "Demo", "--frames", "2", "--trace", "/dev/full", "--config-dir", _dir], output, error));
+        Assert.Contains("could not be written", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void WindowOptionsAreCheckedBeforeAWindowIsTried()
+    {
+        var before = Program.WindowedRunner;
+        Program.WindowedRunner = _ => throw new InvalidOperationException("no window in a test");
+        try
+        {
+            foreach (var options in (string[][])[["--screenshot", ""], ["--screenshot", _dir], ["--width", "0"], ["--height", "100000"]])
+                Assert.Equal(2, Program.Run(options, new StringWriter(), new StringWriter()));
+            // What is not input is a crash, and says so.
+            var error = new StringWriter();
+            Assert.Equal(1, Program.Run([], new StringWriter(), error));
+            Assert.Contains("crashed", error.ToString());
+        }
+        finally
+        {
+            Program.WindowedRunner = before;
+        }
     }
 
     [Theory]

@@ -81,3 +81,8 @@ public sealed class Lamp : Component
         Scene.App.Log.Info("lamp settled");
     }
 }
+
+public sealed class SkinHolder : Component
+{
+    public Hush.Engine.UI.GuiSkin? skin;
+}

@@ -86,7 +86,20 @@ public class LevelDataErrorTests
     }
 
     [Theory]
-    [InlineData("""{ "objects": [ { "name": "A", } ] ,, }""", "not valid JSON at line 1")]
+    [InlineData("""{ "objects": [ { "name": "A", } ] ,, }""", "S.json, line 1, column 36: not valid JSON")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"Floor\", \"name\": \"Floor2\" } ] }", "S.json, line 2, column 21: the property 'name' appears twice in one object")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [1e400, 0, 0] } ] }""", "the number 1e400 is out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "speed": -1e39 } } ] } ] }""", "the number -1e39 is out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, -2147483649, 0] } ] }""", "\"position\" [0, -2147483648, 0] lies outside the world")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": [1, 0, 1] } ] }""", "\"scale\" [1, 0, 1] must be non-zero")]
+    [InlineData("""{ "objects": [ { "name": "A", "scale": 20000 } ] }""", "within ±10000")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "BoxCollider", "fields": { "size": [1, 0, 1] } } ] } ] }""", "component BoxCollider, field 'size': 0 is out of range: each axis lies from 0.0001 to 20000")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NavMeshAgent", "fields": { "Speed": -2 } } ] } ] }""", "field 'Speed': -2 is out of range: the value lies from 0 to 100000")]
+    [InlineData("""{ "objects": [ { "template": "../../../../../tmp/evil" } ] }""", "template '../../../../../tmp/evil': an asset name is a plain name")]
+    [InlineData("""{ "objects": [ { "template": "/etc/passwd" } ] }""", "not a path out of the content folder")]
+    [InlineData("""{ "objects": [ { "template": "C:\\evil" } ] }""", "not ':'")]
+    [InlineData("""{ "objects": [ { "template": "Lamp\u0000" } ] }""", "holds a NUL character")]
+    [InlineData("""{ "objects": [ { "name": "A" } ], "x": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "not valid JSON: The maximum configured depth of 48 has been exceeded")]
     [InlineData("""{ "objects": [ { "nmae": "A" } ] }""", "unknown property 'nmae'")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": "Interactt" } ] }""", "unknown layer 'Interactt'")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": 32 } ] }""", "outside 0 to 31")]
@@ -105,6 +118,61 @@ public class LevelDataErrorTests
         var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("S", scene, "content/scenes/S.json"));
         Assert.Contains("content/scenes/S.json", ex.Message);
         Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void HugeValuesAreRefusedQuicklyAndQuotedShort()
+    {
+        var app = new Application();
+        app.Scenes.Types.AddAssembly(typeof(Probe).Assembly);
+        var typeName = new string('Q', 200_000);
+        var manyComponents = string.Join(", ", Enumerable.Repeat("""{ "type": "Lamp" }""", LevelLimits.MaxComponentsPerObject + 1));
+        foreach (var (scene, expected) in new[]
+        {
+            ($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName}}" } ] } ] }""", "longer than 4096 characters"),
+            ($$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{typeName[..4000]}}" } ] } ] }""", "unknown component type 'QQQ"),
+            ($$"""{ "objects": [ { "name": "A", "components": [ {{manyComponents}} ] } ] }""", "an object holds at most 64"),
+            ($$"""{ "objects": [ { "name": "{{new string('N', LevelLimits.MaxFileChars)}}" } ] }""", "a level file holds at most 8 MB"),
+        })
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("S", scene, "content/scenes/S.json"));
+            Assert.True(clock.ElapsedMilliseconds < 1000, $"{clock.ElapsedMilliseconds} ms to refuse");
+            Assert.Contains(expected, ex.Message);
+            Assert.True(ex.Message.Length <= LevelDataException.MaxMessageChars + 1, $"{ex.Message.Length} characters");
+        }
+    }
+
+    [Fact]
+    public void TemplatesInsideEachOtherCountTowardsTheObjectLimit()
+    {
+        // Ten of ten of ten ... would build a million objects; the count stops it while the tree is read.
+        var app = new Application();
+        var content = new MemoryContent().Add("templates/T0.json", """{ "name": "Leaf" }""");
+        for (int i = 1; i <= 6; i++)
+            content.Add($"templates/T{i}.json", $$"""{ "name": "N", "children": [ {{string.Join(", ", Enumerable.Repeat($$"""{ "template": "T{{i - 1}}" }""", 10))}} ] }""");
+        app.Scenes.Content = content;
+        var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("S", """{ "objects": [ { "template": "T6" } ] }""", "content/scenes/S.json"));
+        Assert.Contains($"more than {LevelLimits.MaxObjects} objects", ex.Message);
+    }
+
+    [Fact]
+    public void AFolderOfContentReadsNothingOutsideItself()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hush-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "content", "templates"));
+        File.WriteAllText(Path.Combine(root, "secret.json"), "{}");
+        try
+        {
+            var folder = new FolderContent(Path.Combine(root, "content"));
+            Assert.False(folder.Exists("templates/../../secret.json"));
+            Assert.Null(folder.ReadText("../secret.json"));
+            Assert.Null(folder.ReadText(Path.Combine(root, "secret.json")));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]

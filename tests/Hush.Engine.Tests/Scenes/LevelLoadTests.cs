@@ -172,6 +172,52 @@ public class LevelLoadTests
     }
 
     [Fact]
+    public void ATemplateInAComponentFieldGivesItsRootComponentAndSpawnsAsACopy()
+    {
+        var content = new MemoryContent()
+            .Add("templates/Bulb.json", """{ "name": "Bulb", "components": [ { "type": "Probe" }, { "type": "Lamp", "fields": { "level": 3 } } ] }""")
+            .Add("templates/Bare.json", """{ "name": "Bare", "children": [ { "name": "Deep", "components": [ { "type": "Lamp" } ] } ] }""");
+        var app = NewApp(content);
+        var scene = app.Scenes.BuildSceneFromText("S", """{ "objects": [ { "name": "Gun", "components": [ { "type": "Probe", "fields": { "lamp": { "template": "Bulb" } } } ] } ] }""");
+        app.SetActiveScene(scene);
+
+        var lamp = scene.FindPath("Gun")!.GetComponent<Probe>()!.lamp!;
+        Assert.Null(lamp.Object.Scene); // the template, not a live copy
+        Assert.Same(app.Assets.Get<SceneObject>("Bulb"), lamp.Object);
+        var copy = scene.Instantiate(lamp, new Vector3(0, 2, 0));
+        Assert.Same(scene, copy.Object.Scene);
+        Assert.NotSame(lamp, copy);
+        Assert.Equal((3, new Vector3(0, 2, 0)), (copy.level, copy.Object.Position));
+
+        // Only the root is searched: a component deeper down is not what the field means.
+        var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("S", """{ "objects": [ { "name": "Gun", "components": [ { "type": "Probe", "fields": { "lamp": { "template": "Bare" } } } ] } ] }"""));
+        Assert.Contains("field 'lamp': template 'Bare' has no Lamp component on its root object 'Bare' (it has none)", ex.Message);
+    }
+
+    [Fact]
+    public void AnUnknownAssetNameSuggestsTheNearestKnownOne()
+    {
+        var app = NewApp();
+        app.Assets.AddResolver(name => name is "door_creak" or "door_slam" ? new ProbeClip(name) : null, () => ["door_creak", "door_slam"]);
+        var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("S", """{ "objects": [ { "name": "Door", "components": [ { "type": "Probe", "fields": { "clip": "door_creek" } } ] } ] }"""));
+        Assert.Contains("field 'clip': unknown ProbeClip 'door_creek' (did you mean 'door_creak'?)", ex.Message);
+    }
+
+    [Fact]
+    public void ASkinIsReadFromLevelDataAndKeepsTheStylesItDoesNotName()
+    {
+        var app = NewApp();
+        var scene = app.Scenes.BuildSceneFromText("S", """
+            { "objects": [ { "name": "Menu", "components": [ { "type": "SkinHolder", "fields": {
+                "skin": { "button": { "fontSize": 22, "normalBackground": [1, 0, 0, 1], "alignment": "MiddleLeft" } } } } ] } ] }
+            """);
+        var skin = scene.FindPath("Menu")!.GetComponent<SkinHolder>()!.skin!;
+        Assert.Equal((22f, new Vector4(1, 0, 0, 1), Hush.Engine.UI.TextAnchor.MiddleLeft), (skin.button.fontSize, skin.button.normalBackground, skin.button.alignment));
+        Assert.Equal(Vector4.Zero, skin.label.normalBackground); // left out: the built-in label look
+        Assert.NotSame(Hush.Engine.UI.GuiSkin.Default, skin);
+    }
+
+    [Fact]
     public void ADestroyedEventTargetIsSkipped()
     {
         var app = NewApp();

@@ -35,10 +35,11 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0.35f, again.GetFloat("Volume"));
         Assert.Equal(1, again.GetInt("HasSaveGame"));
         Assert.Equal("Main \"Menu\" ü", again.GetString("SceneName"));
-        Assert.True(float.IsNaN(again.GetFloat("Odd")));
         Assert.Equal(-1, again.GetInt("Volume", -1)); // a float is not an int
         Assert.Equal("none", again.GetString("HasSaveGame", "none"));
-        Assert.Empty(_lines.Lines);
+        // A value no setting can use reads as the default, with one line; the rest of the file stands.
+        Assert.Equal(0.5f, again.GetFloat("Odd", 0.5f));
+        Assert.Contains("'Odd'", Assert.Single(_lines.Lines).Message);
     }
 
     [Fact]
@@ -75,11 +76,59 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1f, store.GetFloat("Volume", 1f));
         var line = Assert.Single(_lines.Lines);
         Assert.Contains("damaged", line.Message);
-        Assert.Equal(damaged, File.ReadAllText(FilePath + ".damaged")); // kept aside, not silently lost
+        var kept = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(kept)); // kept aside, not silently lost
 
         store.SetInt("HasSaveGame", 0);
         Assert.Equal(0, SettingsStore.Open(_dir, _log).GetInt("HasSaveGame", 9));
         Assert.Single(_lines.Lines);
+    }
+
+    [Fact]
+    public void EachDamagedFileKeepsItsOwnCopy()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{ first");
+        SettingsStore.Open(_dir, _log).SetInt("A", 1);
+        File.WriteAllText(FilePath, "{ second");
+        SettingsStore.Open(_dir, _log);
+
+        var kept = Directory.GetFiles(_dir, SettingsStore.FileName + ".damaged-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["{ first", "{ second"], kept);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNotDamagedAndIsNotWrittenOver()
+    {
+        // A device reads without end: the store reads a bounded amount, keeps no copy and leaves the path alone.
+        Directory.CreateDirectory(_dir);
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+
+        var store = SettingsStore.Open(_dir, _log);
+        store.SetFloat("Volume", 0.5f);
+
+        Assert.Equal(0.5f, store.GetFloat("Volume"));
+        Assert.Contains("cannot be read", Assert.Single(_lines.Lines).Message);
+        Assert.Equal("/dev/zero", new FileInfo(FilePath).LinkTarget);
+        Assert.Empty(Directory.GetFiles(_dir, "*.damaged*"));
+    }
+
+    [Theory]
+    [InlineData("-5", 1f, 1)]
+    [InlineData("\"NaN\"", 1f, 1)]
+    [InlineData("1e300", 1f, 1)]
+    [InlineData("0.25", 0.25f, 0)]
+    [InlineData("1", 1f, 0)]
+    public void ASettingOutOfItsRangeReadsAsTheDefault(string written, float expected, int logLines)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, $$"""{ "floats": { "Volume": {{written}}, "Sensitivity": 80 } }""");
+        var store = SettingsStore.Open(_dir, _log);
+
+        Assert.Equal(expected, store.GetFloat("Volume", 1f, 0f, 1f));
+        Assert.Equal(expected, store.GetFloat("Volume", 1f, 0f, 1f));
+        Assert.Equal(80f, store.GetFloat("Sensitivity", 50f, 0f, 1000f));
+        Assert.Equal(logLines, _lines.Lines.Count); // once per key, not per read
     }
 
     [Fact]

@@ -48,6 +48,28 @@ public class ImmediateGuiTests
     }
 
     [Fact]
+    public void HandlersAddedLaterDraw_AndDeactivatedOrDestroyedOnesDoNot()
+    {
+        var f = new UiFixture();
+        f.Run();
+        Assert.Equal(0, f.System.DrawList.Commands.Length);
+
+        var bar = f.Scene.CreateObject("Weapons").AddComponent<SlotBar>();
+        f.Run();
+        Assert.Equal(5, f.System.DrawList.Commands.Length);
+
+        bar.Object.SetActive(false);
+        f.Run();
+        Assert.Equal(0, f.System.DrawList.Commands.Length);
+
+        bar.Object.SetActive(true);
+        f.Scene.Destroy(bar.Object);
+        f.Run();
+        f.Run();
+        Assert.Equal(0, f.System.DrawList.Commands.Length);
+    }
+
+    [Fact]
     public void PressOnOneButtonAndReleaseOnAnotherClicksNeither()
     {
         var f = new UiFixture();

@@ -21,7 +21,8 @@ public sealed class Puzzle : Component
 
     protected override void OnStart()
     {
-        if (randomize && !CheckBlocks()) Shuffle();
+        // A saved game's arrangement is the player's progress: it is kept, not shuffled again.
+        if (randomize && !CheckBlocks() && !AnyRestored()) Shuffle();
         if (CheckBlocks())
         {
             SolvedEvent?.Invoke();
@@ -56,6 +57,17 @@ public sealed class Puzzle : Component
     public void LoadState()
     {
         if (activated) SolvedEvent?.Invoke();
+    }
+
+    private bool AnyRestored()
+    {
+        var list = blocks;
+        if (list is null) return false;
+        foreach (var block in list)
+        {
+            if (block is { Restored: true }) return true;
+        }
+        return false;
     }
 
     private void Shuffle()

@@ -8,6 +8,9 @@ public sealed class PuzzleBlock : Component
     public Puzzle? puzzle;
     public int ID;
 
+    /// <summary>Set when a saved game put the block where it stands, so the puzzle's start-up does not shuffle it away.</summary>
+    public bool Restored { get; set; }
+
     /// <summary>Asks the puzzle to move this block; bound to the block's interaction event in the level data.</summary>
     public void PuzzleMoveBlock() => puzzle?.MovePuzzle(this);
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Hush.Game.Enemy;
+
+// Waypoints the hunter cannot walk to: warned about once when the level starts, and passed over on patrol.
+public sealed partial class Enemy
+{
+    private const int CheckCorners = 64;
+
+    // One flag per waypoint, so each unreachable one is reported once.
+    private bool[]? _reportedUnreachable;
+
+    protected override void OnStart() => CheckWayPoints();
+
+    // Entry 0 is never chosen, so only the others are walked to and checked.
+    private void CheckWayPoints()
+    {
+        var points = wayPoints;
+        if (points is null || points.Length < 2 || agent is null) return;
+        var corners = new Vector3[CheckCorners];
+        for (int k = 1; k < points.Length; k++)
+        {
+            if (points[k] is { } point && !PathReaches(Object.Position, point.Position, corners))
+                ReportUnreachable(k, "cannot be reached from the hunter's start; it will be passed over");
+        }
+    }
+
+    private void ReportUnreachable(int k, string what)
+    {
+        var points = wayPoints!;
+        _reportedUnreachable ??= new bool[points.Length];
+        if (k >= _reportedUnreachable.Length || _reportedUnreachable[k]) return;
+        _reportedUnreachable[k] = true;
+        App.Log.Warning($"Scene '{Scene.Name}', object '{Object.Path}', component Enemy, field wayPoints[{k}] ('{points[k].Path}'): {what}.");
+    }
+}

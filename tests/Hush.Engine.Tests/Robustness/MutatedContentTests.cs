@@ -14,7 +14,9 @@ namespace Hush.Tests.Robustness;
 /// </summary>
 public sealed class MutatedContentTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan s_caseLimit = TimeSpan.FromSeconds(2);
+    // A case takes well under a second on a quiet machine (the house is the slowest scene to load); the limit leaves
+    // room for a busy one while still catching work that grows with a bad value.
+    private static readonly TimeSpan s_caseLimit = TimeSpan.FromSeconds(5);
 
     // The scene that reads each file: a scene itself; for a template the smallest scene that uses it (directly or
     // through other templates); the hunter floor for the shared files (it has the hunter, its door and the player,

@@ -177,7 +177,11 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         ShadowCasters++;
     }
 
-    public void EndTorchShadow() => shadow?.End();
+    public void EndTorchShadow()
+    {
+        if (shadow is not null)
+            TorchShadow.End();
+    }
 
     /// <summary>Draws one primitive placed by an engine world matrix.</summary>
     public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)

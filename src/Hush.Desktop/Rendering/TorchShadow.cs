@@ -125,7 +125,7 @@ internal sealed unsafe class TorchShadow : IDisposable
     }
 
     /// <summary>Ends the depth pass and returns to the screen.</summary>
-    public void End()
+    public static void End()
     {
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();

@@ -30,6 +30,7 @@ internal enum GoalKind
     Holds,
     /// <summary>Click an on-screen control once it shows: the pointer goes down on its middle and up again.</summary>
     Click,
+    Solve,
 }
 
 /// <summary>One goal: its kind, the object, button or scene it names, a number of seconds or metres, and where it was written.</summary>
@@ -121,11 +122,14 @@ internal sealed record AutoplayGoal(GoalKind Kind, string Target, float Amount, 
             case "click":
                 Count(t, 2, 3, "click OBJECT [LIMIT]");
                 return new(GoalKind.Click, t[1], 0f, Optional(t, 2, DefaultLimit), default, line, text);
+            case "solve":
+                Count(t, 2, 3, "solve PUZZLE [LIMIT]");
+                return new(GoalKind.Solve, t[1], 0f, Optional(t, 2, DefaultLimit), default, line, text);
             case "holds":
                 Count(t, 2, 3, "holds ITEM [LIMIT]");
                 return new(GoalKind.Holds, t[1], 0f, Optional(t, 2, 5f), default, line, text);
             default:
-                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, click, active, inactive, near or holds.");
+                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, click, active, inactive, near, holds or solve.");
         }
     }
 

@@ -92,6 +92,7 @@ internal sealed partial class Autoplayer
         _goalStarted = -1;
         _target = null;
         ResetSteering();
+        ResetSolve();
         if (GoalIndex < _goals.Count) return;
         State = AutoplayState.Done;
         FinishedAt = now;
@@ -137,7 +138,11 @@ internal sealed partial class Autoplayer
                 return goal.Target == "nothing" ? held is null : held is not null && held.Name == goal.Target;
             case GoalKind.Look:
                 return Player(scene) is { } looker && Target(scene, goal.Target) is { } seen && LookAt(looker, seen.Position + goal.Offset, snapshot);
+            case GoalKind.Solve:
+                return Player(scene) is { } solver && Target(scene, goal.Target) is { } puzzle && Solve(solver, puzzle, snapshot);
             case GoalKind.Walk:
+                // A walk also ends when the game takes the player away (the win panel, a scene's end).
+                if (PlayerTakenAway(scene)) return true;
                 return Player(scene) is { } walker && Target(scene, goal.Target) is { } to && WalkTo(walker, to.Position, goal.Amount, snapshot);
             default:
                 return true;
@@ -211,6 +216,9 @@ internal sealed partial class Autoplayer
         }
         return _player is { Object.ActiveInHierarchy: true } ? _player : null;
     }
+
+    private bool PlayerTakenAway(Scene? scene) =>
+        Player(scene) is null && _player is not null && Component.Exists(_player) && ReferenceEquals(_playerScene, scene);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -9,7 +9,7 @@ namespace Hush.Engine.Scenes;
 /// <remarks>
 /// Level data: <c>"onUnlock": [ { "target": "House/Lamp", "component": "Lamp", "operation": "TurnOn", "argument": 1 } ]</c>.
 /// "target" is a short path ("." or omitted for the component's own object); the component kind "SceneObject" calls
-/// the object itself ("SetActive" with true or false, "Destroy"). Targets are found when the level loads; a target
+/// the object itself ("SetActive" with true or false, "Destroy" now or after a number of seconds). Targets are found when the level loads; a target
 /// destroyed since then is skipped. Calls run in order, at once, on the main loop; a call may destroy objects or load
 /// scenes, since destruction and scene switches are deferred. A call that throws is logged through the application's
 /// <see cref="FaultGuard"/> and the calls after it still run.
@@ -90,7 +90,7 @@ public sealed class DesignerCall
                 if (SceneObject.Exists(_target)) _target!.SetActive(_argument is true);
                 return;
             case ObjectOperation.Destroy:
-                if (SceneObject.Exists(_target)) _target!.Scene?.Destroy(_target!);
+                if (SceneObject.Exists(_target)) _target!.Scene?.Destroy(_target!, _argument is float delay ? delay : 0f);
                 return;
         }
         if (_invoker is null || !Hush.Engine.Core.Component.Exists(_receiver)) return;

@@ -180,10 +180,13 @@ internal sealed partial class LevelChecker
                 if (!LevelJson.IsBool(argument)) throw site.Sub(".argument").Fail("SceneObject.SetActive takes true or false as its \"argument\"");
                 return new CallPlan { Target = target, ComponentName = nameof(SceneObject), ObjectOperation = ObjectOperation.SetActive, Argument = new ConstantPlan(argument!.GetValue<bool>()) };
             case "Destroy":
-                if (hasArgument) throw site.Sub(".argument").Fail("SceneObject.Destroy takes no argument");
-                return new CallPlan { Target = target, ComponentName = nameof(SceneObject), ObjectOperation = ObjectOperation.Destroy, Argument = ConstantPlan.Null };
+                if (!hasArgument)
+                    return new CallPlan { Target = target, ComponentName = nameof(SceneObject), ObjectOperation = ObjectOperation.Destroy, Argument = ConstantPlan.Null };
+                if (!LevelJson.IsNumber(argument) || argument!.GetValue<double>() is not (>= 0 and <= 3600))
+                    throw site.Sub(".argument").Fail("SceneObject.Destroy takes no argument, or the seconds to wait first (0 to 3600)");
+                return new CallPlan { Target = target, ComponentName = nameof(SceneObject), ObjectOperation = ObjectOperation.Destroy, Argument = new ConstantPlan((float)argument.GetValue<double>()) };
             default:
-                throw site.Sub(".operation").Fail($"unknown operation '{operation}' of SceneObject: it has SetActive (true or false) and Destroy");
+                throw site.Sub(".operation").Fail($"unknown operation '{operation}' of SceneObject: it has SetActive (true or false) and Destroy (optionally after a number of seconds)");
         }
     }
 

@@ -7,13 +7,13 @@ using Xunit.Abstractions;
 
 namespace Hush.Tests.Autoplay;
 
-// The game played through its input alone, from the start of the house.
+// The game played through its input alone, from the start scene to the win.
 public class PlaythroughTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(60)]
     [InlineData(24)] // about the window's rate in software GL: the route must not depend on short frames
-    public void TheGameIsPlayedFromTheStartSceneThroughTheMenuIntoTheHouseAlongItsRouteWithTheHuntersOff(int fps)
+    public void TheGameIsPlayedFromTheStartSceneThroughTheMenuAndTheHouseToTheWinPanelWithTheHuntersOff(int fps)
     {
         using var run = AutoplayRun.FromFile("house.txt", noHunters: true, scene: null, frameSeconds: 1f / fps);
         run.ToEnd();
@@ -22,15 +22,17 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.True(run.Player.State == AutoplayState.Done, run.Player.Failure);
         Assert.Equal(["Start", "MainMenu", "LoadScene", "House"], run.H.Trace.OfKind("scene").Select(e => (string?)e["name"]));
         var scene = run.H.Scene;
-        // The kitchen key was taken by looking at it and using it, and turned in the scullery door's lock.
+        // Every lock on the way was worked from the hand: the scullery door by the kitchen key, the padlocked chest by
+        // the small key, the library boards by the hammer, the front door by the puzzle's brass key.
         Assert.False(scene.FindPath("DoorScullery")!.GetComponent<Door>()!.IsBlocked);
-        Assert.Null(run.H.Find<PlayerController>().inventory!.HeldItem);
+        Assert.False(scene.FindPath("DoorLibrary")!.GetComponent<Door>()!.IsBlocked);
+        Assert.False(scene.FindPath("DoorFront")!.GetComponent<Door>()!.IsBlocked);
+        Assert.True(run.H.Find<Hush.Game.Interact.Puzzles.Puzzle>().activated);
+        Assert.True(scene.FindPath("GameControll/Overlays/GameWin")!.ActiveInHierarchy);
+        Assert.Equal(0, run.H.App.Settings.GetInt("HasSaveGame", -1)); // a won game leaves nothing to continue
         foreach (var obj in scene.Objects)
             if (obj.GetComponent<Hush.Game.Enemy.Enemy>() is not null) Assert.False(obj.ActiveInHierarchy, $"{obj.Path} was let in");
         Assert.DoesNotContain(run.H.Log.Lines, l => l.Level == LogLevel.Error);
-        // The route stops at the scullery door (see the goal file): the cellar stair cannot be walked down yet.
-        if (scene.FindPath("GameControll/Overlays/GameWin") is { ActiveInHierarchy: false })
-            output.WriteLine("The route ends at the scullery door, short of the cellar, the puzzle and the front door: the win panel is not reached.");
     }
 
     [Fact]

@@ -229,4 +229,39 @@ public class LevelLoadTests
         scene.FindPath("House/Door1")!.GetComponent<Probe>()!.Use(); // no throw: the lamp's calls are skipped
         Assert.False(scene.FindPath("House/Door2")!.ActiveSelf);
     }
+    [Theory]
+    [InlineData("", 0f)]
+    [InlineData(", \"argument\": 1.5", 1.5f)]
+    public void ADestroyCallRemovesItsTargetAtOnceOrAfterItsSeconds(string argument, float seconds)
+    {
+        var app = NewApp();
+        var scene = app.Scenes.BuildSceneFromText("Boards", $$"""
+            { "objects": [
+                { "name": "Board" },
+                { "name": "Hammer", "components": [ { "type": "Probe", "fields": { "onUse": [
+                    { "target": "Board", "component": "SceneObject", "operation": "Destroy"{{argument}} } ] } } ] } ] }
+            """);
+        app.SetActiveScene(scene);
+        var board = scene.FindPath("Board")!;
+        scene.FindPath("Hammer")!.GetComponent<Probe>()!.Use();
+
+        app.RunFrame(0.05f); // destruction is carried out at the end of a frame
+        for (float t = 0.05f; t < seconds - 0.1f; t += 0.05f) app.RunFrame(0.05f);
+        Assert.Equal(seconds == 0f, board.IsDestroyed);
+        app.RunFrame(0.05f);
+        app.RunFrame(0.05f);
+        app.RunFrame(0.05f);
+        Assert.True(board.IsDestroyed);
+    }
+
+    [Fact]
+    public void ADestroyCallWithAnythingButSecondsIsRefused()
+    {
+        var app = NewApp();
+        var ex = Assert.Throws<LevelDataException>(() => app.Scenes.BuildSceneFromText("Boards", """
+            { "objects": [ { "name": "Board" }, { "name": "Hammer", "components": [ { "type": "Probe", "fields": { "onUse": [
+                { "target": "Board", "component": "SceneObject", "operation": "Destroy", "argument": "soon" } ] } } ] } ] }
+            """));
+        Assert.Contains("the seconds to wait first", ex.Message);
+    }
 }

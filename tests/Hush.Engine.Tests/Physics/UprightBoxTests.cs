@@ -171,4 +171,46 @@ public class UprightBoxTests
         }
         Assert.True(hits > 50, $"only {hits} hits");
     }
+    [Fact]
+    public void BoxRaysAgreeWithTheIterativeCast()
+    {
+        using var space = new PhysicsSpace();
+        var random = new Random(29);
+        var hits = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var size = new Vector3(0.05f + (float)random.NextDouble() * 3, 0.05f + (float)random.NextDouble() * 3, 0.05f + (float)random.NextDouble() * 3);
+            var ours = space.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity).AddBox(size).Shapes[0];
+            var plain = new Jitter2.Collision.Shapes.BoxShape(size.ToJ());
+            // Every tenth ray starts inside the box; the rest aim near it, some straight along an axis.
+            var origin = i % 10 == 0
+                ? new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * size
+                : new Vector3((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4);
+            var target = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * size * 1.5f;
+            var direction = Vector3.Normalize(target - origin);
+            if (i % 7 == 0)
+            {
+                direction = direction with { Y = 0, Z = 0 };
+                direction = direction.X == 0 ? Vector3.UnitX : Vector3.Normalize(direction);
+            }
+            var o = origin.ToJ();
+            var d = direction.ToJ();
+            var met = ours.LocalRayCast(in o, in d, out var normal, out var lambda);
+            var expected = plain.LocalRayCast(in o, in d, out var expectedNormal, out var expectedLambda);
+            Assert.True(met == expected, $"case {i}: from {origin} along {direction}: closed form {met}, iterative {expected}");
+            if (!met)
+            {
+                continue;
+            }
+            Assert.True(MathF.Abs(lambda - expectedLambda) < 2e-3f, $"case {i}: λ {lambda} vs {expectedLambda}");
+            // Both report a start inside with a zero normal, which the queries then skip.
+            Assert.Equal(expectedNormal.LengthSquared() > 0, normal.LengthSquared() > 0);
+            if (normal.LengthSquared() > 0)
+            {
+                Assert.True(JVector.Dot(normal, expectedNormal) > 0.99f, $"case {i}: normal {normal} vs {expectedNormal}");
+                hits++;
+            }
+        }
+        Assert.True(hits > 100, $"only {hits} hits");
+    }
 }

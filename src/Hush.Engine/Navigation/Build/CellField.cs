@@ -22,6 +22,8 @@ internal sealed class CellField
     /// <param name="field">The rasterized level.</param>
     /// <param name="settings">The agent the cells are for.</param>
     /// <param name="progress">Told the share done, 0 to 1, as the cells are linked and eroded (a loading bar).</param>
+    // The bake runs once, cold, during a scene load: its loops are compiled fully optimised at once instead of
+    // running first in the quick tier (here and on the other bake loops).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CellField(Heightfield field, NavBuildSettings settings, Action<float>? progress = null)
     {

@@ -72,8 +72,9 @@ internal static class DesktopHost
         {
             scripted = new ScriptedWindowInput(frontEnd.Input, script);
             app.Input.Source = scripted;
-            // Pointer, focus and pause lines reach the window's scene as they reach the headless runner's.
-            var devices = new ScriptDevices();
+            // Pointer, focus and pause lines reach the window's scene as they reach the headless runner's; window
+            // lines resize the window and toggle full screen.
+            var devices = new ScriptDevices { Window = frontEnd.ApplyWindowChange };
             app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
         }
         var audio = RaylibAudioBackend.Open(app.Log);

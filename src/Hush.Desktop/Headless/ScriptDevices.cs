@@ -19,6 +19,9 @@ internal sealed class ScriptDevices
         for (int i = 0; i < _positions.Length; i++) _positions[i] = new Vector2(float.NaN);
     }
 
+    /// <summary>Receives the script's window changes; without a window (headless) they are passed over.</summary>
+    public Action<DeviceEvent>? Window { get; set; }
+
     public void Deliver(Application app, InputScript script, long frame)
     {
         var events = script.DeviceEvents;
@@ -32,6 +35,7 @@ internal sealed class ScriptDevices
                 case DeviceEventKind.FocusGained: app.NotifyFocus(true); break;
                 case DeviceEventKind.Paused: app.NotifyPause(true); break;
                 case DeviceEventKind.Resumed: app.NotifyPause(false); break;
+                case DeviceEventKind.WindowSize or DeviceEventKind.WindowFullscreen: Window?.Invoke(e); break;
                 default: DeliverPointer(app.ActiveScene?.GetSystem<UiSystem>(), e, frame); break;
             }
         }

@@ -106,6 +106,22 @@ internal sealed class DesktopFrontEnd : IDisposable
         FrameCount++;
     }
 
+    /// <summary>A scripted window change: a new size, or full screen toggled.</summary>
+    public void ApplyWindowChange(DeviceEvent change)
+    {
+        if (change.Kind == DeviceEventKind.WindowFullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+        else if (change.Kind == DeviceEventKind.WindowSize)
+        {
+            if (window.IsFullscreen)
+                window.ToggleFullscreen();
+            Raylib.SetWindowSize((int)change.Point.X, (int)change.Point.Y);
+        }
+        app.Log.Info($"Window {window.Width}x{window.Height}{(window.IsFullscreen ? ", full screen" : "")}.");
+    }
+
     public void Dispose()
     {
         app.Faults.FlushRepeats();

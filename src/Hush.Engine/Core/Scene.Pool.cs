@@ -10,6 +10,17 @@ public sealed partial class Scene
     /// <summary>How many retired copies of <paramref name="template"/> wait to be spawned again.</summary>
     public int PooledCount(SceneObject template) => _pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
+    /// <summary>How many retired copies of all templates wait to be spawned again (a long run watches it stay bounded).</summary>
+    public int PooledTotal
+    {
+        get
+        {
+            int total = 0;
+            foreach (var (_, pool) in _pools) total += pool.Count;
+            return total;
+        }
+    }
+
     private PooledSpawn? TakeFromPool(SceneObject template) =>
         _pools.TryGetValue(template, out var pool) && pool.Count > 0 ? pool.Pop() : null;
 

@@ -7,6 +7,8 @@ public enum AtomicWriteStage
 {
     /// <summary>The temporary file beside the target is open and empty.</summary>
     TemporaryOpened,
+    /// <summary>One more piece (at most <see cref="AtomicFile.ChunkBytes"/>) of the contents is in the temporary file.</summary>
+    Chunk,
     /// <summary>The contents are written to the temporary file but not yet flushed.</summary>
     Written,
     /// <summary>The temporary file is flushed to disk; the target is still the old file.</summary>
@@ -24,6 +26,9 @@ public enum AtomicWriteStage
 public static class AtomicFile
 {
     private static readonly UTF8Encoding s_utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The contents go to the temporary file in pieces of this size, each one a point where a fault may strike.</summary>
+    public const int ChunkBytes = 16 * 1024;
 
     /// <summary>The temporary file a write of <paramref name="path"/> uses.</summary>
     public static string TemporaryPath(string path) => path + ".tmp";
@@ -53,7 +58,11 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fault?.Invoke(AtomicWriteStage.TemporaryOpened);
-                stream.Write(bytes);
+                for (int at = 0; at < bytes.Length; at += ChunkBytes)
+                {
+                    stream.Write(bytes.Slice(at, Math.Min(ChunkBytes, bytes.Length - at)));
+                    fault?.Invoke(AtomicWriteStage.Chunk);
+                }
                 fault?.Invoke(AtomicWriteStage.Written);
                 stream.Flush(flushToDisk: true);
             }

@@ -20,6 +20,8 @@ namespace Hush.Engine.Input;
 /// 70 pointer down 100 600 2   # a second finger: pointer id 2 (0 to 9)
 /// 80 focus lost               # or gained
 /// 90 app pause                # or resume: minimised and restored
+/// 95 window size 800 450       # the window is resized (the headless runner has none and passes it over)
+/// 99 window fullscreen         # full screen toggled
 /// </code>
 /// Names with spaces go in quotes ("Mouse X"). Keys are codes or names (space, leftshift, e, mouse0). "hold S" holds
 /// for S seconds at the run's frame time. Values are finite and within ±<see cref="MaxValue"/>. Calls are kept in
@@ -150,8 +152,20 @@ public sealed class InputScript : IInputSource
                     _ => throw new FormatException($"'{t[2]}' is not pause or resume."),
                 }, 0, Vector2.Zero));
                 break;
+            case "window":
+                if (last != first) throw new FormatException("a window change happens in one frame; give one frame number.");
+                if (args == 1 && t[2] == "fullscreen")
+                {
+                    DeviceEvents.Add(new DeviceEvent(first, first, DeviceEventKind.WindowFullscreen, 0, Vector2.Zero));
+                    break;
+                }
+                if (args != 3 || t[2] != "size") throw new FormatException("write \"FRAME window size WIDTH HEIGHT\" or \"FRAME window fullscreen\".");
+                var size = new Vector2(ParseFloat(t[3], "window width"), ParseFloat(t[4], "window height"));
+                if (size.X is < 1 or > 16384 || size.Y is < 1 or > 16384) throw new FormatException("a window size is 1 to 16384 pixels each way.");
+                DeviceEvents.Add(new DeviceEvent(first, first, DeviceEventKind.WindowSize, 0, size));
+                break;
             default:
-                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pad, pointer, focus, app or call.");
+                throw new FormatException($"unknown verb '{verb}'; use down, axis, key, mouse, pad, pointer, focus, app, window or call.");
         }
     }
 
@@ -317,6 +331,10 @@ public enum DeviceEventKind
     Paused,
     /// <summary>The application was resumed.</summary>
     Resumed,
+    /// <summary>The window was resized to the point's x by y pixels.</summary>
+    WindowSize,
+    /// <summary>Full screen was toggled.</summary>
+    WindowFullscreen,
 }
 
 /// <summary>One scripted pointer, focus or pause event.</summary>

@@ -17,7 +17,7 @@ namespace Hush.Engine.Scenes;
 /// </remarks>
 internal sealed class LevelReader
 {
-    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+    private static readonly HashSet<string> s_objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "plan"];
     private static readonly HashSet<string> s_componentKeys = ["type", "enabled", "fields"];
 
     private readonly IContentSource _content;
@@ -164,6 +164,11 @@ internal sealed class LevelReader
             if (obj["template"] is null)
                 throw new LevelDataException($"{At(where)}, object '{draft.Path}': \"overrides\" belongs to a template instance; set the fields directly.");
             ApplyOverrides(overrides, draft, where);
+        }
+        if (obj.ContainsKey("plan"))
+        {
+            var at = $"{At(where)}, object '{draft.Path}'";
+            FloorPlanExpander.Expand(FloorPlan.Read(obj["plan"], at), draft, this, where, at);
         }
         return draft;
     }

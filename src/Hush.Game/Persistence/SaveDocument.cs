@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Numerics;
 using System.Xml;
 using System.Xml.Linq;
+using Hush.Engine.IO;
 
 namespace Hush.Game.Persistence;
 
@@ -38,8 +39,12 @@ public sealed class SaveDocument : IDisposable
         XmlResolver = null,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
-        IgnoreWhitespace = true,
+        // Kept: white space between the parts of "lifes" is part of its text.
+        IgnoreWhitespace = false,
         CloseInput = true,
+        // With DTDs refused no entity can be declared; the caps bound what a hostile text can cost even so.
+        MaxCharactersFromEntities = 0,
+        MaxCharactersInDocument = MaxBytes,
     };
 
     private RawRecord[] _records = ArrayPool<RawRecord>.Shared.Rent(64);
@@ -56,11 +61,22 @@ public sealed class SaveDocument : IDisposable
     /// <summary>The number of lives saved.</summary>
     public int Lifes { get; private set; }
 
-    /// <summary>Reads and parses the file at <paramref name="path"/>; null with the reason when it cannot be used.</summary>
+    /// <summary>
+    /// Reads and parses the file at <paramref name="path"/>; null with the reason when it cannot be used. A folder, a
+    /// device or a pipe in the file's place and a file over <see cref="MaxBytes"/> are refused without reading more
+    /// than the limit.
+    /// </summary>
     public static SaveDocument? Load(string path, out string error)
     {
+        byte[] bytes;
+        int length;
         try
         {
+            if (Directory.Exists(path))
+            {
+                error = "it is a folder, not a file";
+                return null;
+            }
             var info = new FileInfo(path);
             if (!info.Exists)
             {
@@ -72,21 +88,30 @@ public sealed class SaveDocument : IDisposable
                 error = $"the file is {info.Length} bytes, more than a save can be ({MaxBytes})";
                 return null;
             }
-            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
-            return Read(XmlReader.Create(new StreamReader(stream, detectEncodingFromByteOrderMarks: true), s_settings), out error);
+            // Bounded again while reading: a device reports no length and a file may grow after the check.
+            bytes = BoundedFile.ReadAllBytes(path, (int)MaxBytes, out length);
+        }
+        catch (IOException ex) when (ex.Message.StartsWith("larger than", StringComparison.Ordinal))
+        {
+            error = $"it holds more than a save can be ({MaxBytes} bytes)";
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error = "the file cannot be read: " + ex.Message;
             return null;
         }
+        var stream = new MemoryStream(bytes, 0, length, writable: false);
+        return Read(XmlReader.Create(new StreamReader(stream, detectEncodingFromByteOrderMarks: true), s_settings), out error);
     }
 
     /// <summary>Parses save text; null with the reason when it is not a save document.</summary>
     public static SaveDocument? Parse(string text, out string error)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return Read(XmlReader.Create(new StringReader(text), s_settings), out error);
+        // Text read from a file with a byte-order mark may still carry it; it is not part of the document.
+        var body = text.StartsWith('\uFEFF') ? text[1..] : text;
+        return Read(XmlReader.Create(new StringReader(body), s_settings), out error);
     }
 
     /// <summary>Takes a parsed root element; null with the reason when it is not "gen" or its "lifes" cannot be read.</summary>
@@ -203,7 +228,7 @@ public sealed class SaveDocument : IDisposable
         {
             using (reader)
             {
-                if (reader.MoveToContent() != XmlNodeType.Element || reader.Name != "gen")
+                if (reader.MoveToContent() != XmlNodeType.Element || !Named(reader, "gen"))
                 {
                     error = $"the root element is \"{(reader.NodeType == XmlNodeType.Element ? reader.Name : "")}\", not \"gen\"";
                     return null;
@@ -218,12 +243,12 @@ public sealed class SaveDocument : IDisposable
                             reader.Read();
                             continue;
                         }
-                        if (reader.Name == "instance" && doc._damagedAt < 0)
+                        if (Named(reader, "instance") && doc._damagedAt < 0)
                         {
                             doc.ReadInstance(reader);
                             reader.Skip();
                         }
-                        else if (reader.Name == "lifes" && !lifesFound)
+                        else if (Named(reader, "lifes") && !lifesFound)
                         {
                             lifesFound = true;
                             lifesText = ReadAllText(reader);
@@ -255,6 +280,9 @@ public sealed class SaveDocument : IDisposable
         error = "";
         return doc;
     }
+
+    // An element of no namespace: under a default namespace "gen" is another element, as it is to any XML reader.
+    private static bool Named(XmlReader reader, string name) => reader.NamespaceURI.Length == 0 && reader.LocalName == name;
 
     // All text inside the element, at any depth; leaves the reader after its end.
     private static string ReadAllText(XmlReader reader)

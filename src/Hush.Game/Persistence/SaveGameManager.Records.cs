@@ -51,24 +51,10 @@ public sealed partial class SaveGameManager
         var found = ArrayPool<bool>.Shared.Rent(Math.Max(count, 1));
         try
         {
-            for (int i = 0; i < count; i++)
+            if (!Plan(doc, records.AsSpan(0, count), found.AsSpan(0, count), out var refusal))
             {
-                var registration = objectsToSave[i];
-                found[i] = false;
-                switch (doc.Find(registration.objectID, out int record))
-                {
-                    case RecordLookup.Damaged:
-                        RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}");
-                        return false;
-                    case RecordLookup.Found:
-                        if (!doc.TryReadRecord(record, KindOf(registration), out records[i], out var error))
-                        {
-                            RefuseFile($"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}");
-                            return false;
-                        }
-                        found[i] = true;
-                        break;
-                }
+                RefuseFile(refusal);
+                return false;
             }
 
             App.Log.Info(SaveValues.FormatInt(doc.Lifes));
@@ -88,6 +74,36 @@ public sealed partial class SaveGameManager
             ArrayPool<bool>.Shared.Return(found);
             doc.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Reads the record of every registration from <paramref name="doc"/> into <paramref name="records"/> (with
+    /// <paramref name="found"/> false for those that have none), changing nothing in the level; false with the reason
+    /// at the first registration whose record cannot be read.
+    /// </summary>
+    internal bool Plan(SaveDocument doc, Span<SaveRecord> records, Span<bool> found, out string refusal)
+    {
+        refusal = "";
+        for (int i = 0; i < records.Length; i++)
+        {
+            var registration = objectsToSave[i];
+            found[i] = false;
+            switch (doc.Find(registration.objectID, out int record))
+            {
+                case RecordLookup.Damaged:
+                    refusal = $"'{registration.Object.Path}' (id {registration.objectID}): {doc.DamageDescription}";
+                    return false;
+                case RecordLookup.Found:
+                    if (!doc.TryReadRecord(record, KindOf(registration), out records[i], out var error))
+                    {
+                        refusal = $"'{registration.Object.Path}' (id {registration.objectID}, {registration.objectType}): {error}";
+                        return false;
+                    }
+                    found[i] = true;
+                    break;
+            }
+        }
+        return true;
     }
 
     private static void ApplyRecord(SceneObject obj, in SaveRecord r)

@@ -42,7 +42,8 @@ public sealed partial class SaveGameManager : Component
     protected override void OnStart()
     {
         var settings = App.Settings;
-        if (!settings.HasKey("LoadGame") || settings.GetInt("LoadGame") != 1 || !File.Exists(path)) return;
+        // A folder in the file's place is not "no file": it is refused with a line rather than passed over in silence.
+        if (!settings.HasKey("LoadGame") || settings.GetInt("LoadGame") != 1 || !(File.Exists(path) || Directory.Exists(path))) return;
         if (Restore()) App.Log.Info("GameLoaded!");
     }
 
@@ -81,7 +82,7 @@ public sealed partial class SaveGameManager : Component
 
     internal bool Restore()
     {
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             App.Log.Info("Save file not found!");
             return false;

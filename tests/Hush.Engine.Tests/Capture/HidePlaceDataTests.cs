@@ -9,7 +9,7 @@ namespace Hush.Tests.Capture;
 public class HidePlaceDataTests
 {
     [Theory]
-    [InlineData("House", 2, 2)]
+    [InlineData("House", 3, 3)]
     [InlineData("hunter-floor", 1, 1)]
     public void EveryHidingPlaceCanBeSearchedAndLeft(string scene, int beds, int chests)
     {

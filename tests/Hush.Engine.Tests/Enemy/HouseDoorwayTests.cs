@@ -8,13 +8,13 @@ using Hush.Tests.Harness;
 
 namespace Hush.Tests.Enemy;
 
-// The demo house's narrow doorway between the middle and the east rooms of its middle row (x 15, z 7 to 8), where
-// two hunters going opposite ways once stood face to face for good.
+// The house's narrow doorway without a door, between the cellar and the boiler room (x 17 to 17.5, z 3.5 to 4.5), where
+// two hunters going opposite ways could stand face to face for good.
 public class HouseDoorwayTests
 {
     [Theory]
-    [InlineData(16.9f, 7.11f, 12.95f, 7.68f)] // as the two met in a run of the house: each at an edge of the way
-    [InlineData(17.0f, 7.5f, 13.0f, 7.5f)]    // head on
+    [InlineData(18.6f, 3.7f, 15.9f, 4.3f)] // each at an edge of the way
+    [InlineData(18.8f, 4.0f, 15.7f, 4.0f)] // head on
     public void TwoHuntersMeetingInANarrowDoorwayBothGetThrough(float x1, float z1, float x2, float z2)
     {
         using var h = new GameHarness(1f / 60f, seed: 0);
@@ -26,8 +26,9 @@ public class HouseDoorwayTests
         // The game controller keeps the hunters off until its first respawn, which puts them at their spawn points
         // and brings the player out: here it is switched off and the hunters let out at once where the test puts them.
         h.Find<GameControll>().Object.SetActive(false);
-        var west = Send(scene, "Hunter", new Vector3(x1, 0f, z1), -90f, "WayPoints/Room02");
-        var east = Send(scene, "Hunter2", new Vector3(x2, 0f, z2), 90f, "WayPoints/Room32");
+        // Goals on the floor on either side: under the cellar's bulb, and the tin shelf's tripwire in the boiler room.
+        var west = Send(scene, "Hunter", new Vector3(x1, -3f, z1), -90f, "House/Cellar/ceiling-bulb1");
+        var east = Send(scene, "Hunter2", new Vector3(x2, -3f, z2), 90f, "TinShelf/Tripwire");
 
         bool westIn = false, eastIn = false;
         for (int i = 0; i < 60 * 25 && !(westIn && eastIn); i++)

@@ -1,3 +1,4 @@
+using CsCheck;
 using Hush.Engine.IO;
 
 namespace Hush.Tests.IO;
@@ -44,6 +45,36 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(AtomicFile.TemporaryPath(Target)));
         Assert.True(AtomicFile.TryWriteAllText(Target, "next", out _)); // and the next write goes through
         Assert.Equal("next", File.ReadAllText(Target));
+    }
+
+    [Fact]
+    public void A_fault_at_any_point_of_any_write_leaves_one_whole_version()
+    {
+        // Writes of random sizes, each failing at a random call of the file layer or not at all, some after a crash
+        // left a torn temporary file behind: the target is always the last version that went through, whole.
+        var sizes = Gen.Int[0, 5 * AtomicFile.ChunkBytes];
+        Gen.Select(sizes.List[1, 6], Gen.Int[-1, 12].List[6], Gen.Int[0, 3000]).Sample((lengths, failAt, torn) =>
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+            Directory.CreateDirectory(_dir);
+            File.WriteAllBytes(AtomicFile.TemporaryPath(Target), new byte[torn]);
+            byte[]? current = null;
+            for (int v = 0; v < lengths.Count; v++)
+            {
+                var bytes = new byte[lengths[v]];
+                new Random(v).NextBytes(bytes);
+                int calls = 0;
+                bool ok = AtomicFile.TryWriteAllBytes(Target, bytes, out _, _ =>
+                {
+                    if (calls++ == failAt[v]) throw new IOException("pulled");
+                });
+                if (ok) current = bytes;
+                Assert.Equal(failAt[v] < 0 || failAt[v] >= calls, ok);
+                if (current is null) Assert.False(File.Exists(Target));
+                else Assert.Equal(current, File.ReadAllBytes(Target));
+                Assert.False(File.Exists(AtomicFile.TemporaryPath(Target)));
+            }
+        }, iter: 300, threads: 1);
     }
 
     [Fact]

@@ -4,26 +4,26 @@ using Lock = Hush.Game.Interact.Doors.Lock;
 
 namespace Hush.Tests.Interact;
 
-// The demo house's key, hammer, locked door and boarded door, played through as a player would.
+// The house's key, hammer, locked door and boarded door, played through as a player would.
 public class HouseDoorsTests
 {
-    private static void Take(InteractRig r, string path)
+    private static void Take(InteractRig r, string path, float floor = 0f)
     {
         var item = r.Find(path);
-        Assert.InRange(item.Position.Y, 0f, 1.2f); // it came to rest where a player can reach it
-        r.Aim(item.Position + new Vector3(-0.9f, 0, 0) with { Y = 0f }, item.Position);
+        Assert.InRange(item.Position.Y - floor, 0f, 1.2f); // it came to rest where a player can reach it
+        r.Aim((item.Position + new Vector3(-0.9f, 0, 0)) with { Y = floor }, item.Position);
         r.Press();
         Assert.Same(item, r.Inventory.HeldItem);
     }
 
     [Fact]
-    public void TheKeyOpensTheBackDoorAndTheHammerTheBoardedStudy()
+    public void TheKeyOpensTheSculleryAndTheHammerTheBoardedLibrary()
     {
         using var r = new InteractRig("House");
-        var back = r.Get<Door>("DoorBack");
-        var study = r.Get<Door>("DoorStudy");
-        var backFeet = new Vector3(7.5f, 0f, 3.9f);
-        var backFace = new Vector3(7.5f, 1.3f, 5f);
+        var back = r.Get<Door>("DoorScullery");
+        var study = r.Get<Door>("DoorLibrary");
+        var backFeet = new Vector3(20f, 0f, 7.4f);
+        var backFace = new Vector3(20f, 1.3f, 6.3f);
 
         r.Aim(backFeet, backFace);
         r.Press();
@@ -39,9 +39,11 @@ public class HouseDoorsTests
         r.Press();
         Assert.NotEqual(0, back.state);
 
-        Take(r, "Hammer");
-        var studyFeet = new Vector3(8.7f, 0f, 7.5f);
-        foreach (var board in new[] { "StudyBoard1", "StudyBoard2" })
+        // The hammer lies in the padlocked chest upstairs (its lock is played in HouseRouteTests).
+        r.Find("PadlockedChest/Lid").SetActive(false);
+        Take(r, "PadlockedChest/Hammer", floor: 3f);
+        var studyFeet = new Vector3(19f, 3f, 7.6f);
+        foreach (var board in new[] { "LibraryBoard1", "LibraryBoard2" })
         {
             r.Aim(studyFeet, r.Find(board).Position);
             r.H.Step(60);
@@ -50,7 +52,7 @@ public class HouseDoorsTests
         }
         Assert.Equal(0, study.locksCount);
         r.H.Step(90);
-        r.Aim(studyFeet, new Vector3(10f, 1.95f, 7.5f));
+        r.Aim(studyFeet, new Vector3(19f, 4.95f, 6.3f));
         r.Press();
         Assert.NotEqual(0, study.state);
         r.NoErrors();

@@ -24,6 +24,9 @@ internal sealed class InteractRig : IDisposable
         H.Step(30);
         // A level with lives starts under the fade with the player held until the first respawn.
         for (int i = 0; i < 600 && Player.locked; i++) H.Step();
+        // That respawn puts the hunters back on duty; send them away again.
+        foreach (var hunter in new[] { "Hunter", "Hunter2" })
+            H.Scene.FindPath(hunter)?.SetActive(false);
     }
 
     public GameHarness H { get; } = new();

@@ -40,10 +40,10 @@ public sealed class SavedGameFlowTests
         StepUntil(h, "House");
         h.Step(2);
 
-        h.Scene.FindPath("DoorHall")!.GetComponent<Door>()!.InteractDoor(1);
+        h.Scene.FindPath("DoorKitchen")!.GetComponent<Door>()!.InteractDoor(1);
         var key = h.Scene.FindPath("Key")!;
         key.GetComponent<Hush.Engine.Physics.Rigidbody>()!.IsKinematic = true; // it stays where it is put
-        key.Position = new System.Numerics.Vector3(3.5f, 0.4f, 3.25f);
+        key.Position = new System.Numerics.Vector3(5.5f, 0.4f, 2.5f);
         h.Step(90);
         int lives = h.Find<GameControll>().lifeCount;
 
@@ -63,9 +63,9 @@ public sealed class SavedGameFlowTests
         StepUntil(h, "House");
         h.Step();
         Assert.True(h.Log.Contains("GameLoaded!"));
-        Assert.Equal(2, h.Scene.FindPath("DoorHall")!.GetComponent<Door>()!.state);
-        Assert.Equal(2, h.Scene.FindPath("DoorStudy")!.GetComponent<Door>()!.locksCount); // its boards are still on
-        Assert.Equal(new System.Numerics.Vector3(3.5f, 0.4f, 3.25f), h.Scene.FindPath("Key")!.Position);
+        Assert.Equal(2, h.Scene.FindPath("DoorKitchen")!.GetComponent<Door>()!.state);
+        Assert.Equal(2, h.Scene.FindPath("DoorLibrary")!.GetComponent<Door>()!.locksCount); // its boards are still on
+        Assert.Equal(new System.Numerics.Vector3(5.5f, 0.4f, 2.5f), h.Scene.FindPath("Key")!.Position);
         Assert.Equal(lives, h.Find<GameControll>().lifeCount);
     }
 }

@@ -8,7 +8,8 @@ namespace Hush.Tests.Puzzles;
 /// <summary>The demo house's puzzle played through the interaction ray: solved, it opens the cabinet with the key.</summary>
 public class HousePuzzleTests
 {
-    private static readonly Vector3 InFront = new(6f, 0f, 8.95f);
+    // In the library upstairs, a step back from the puzzle on its south wall.
+    private static readonly Vector3 InFront = new(22f, 3f, 5.05f);
 
     // Block indices to press, shortest first, from an arrangement (slot of blocks[i]) to the solved one.
     private static List<int> Solve(int[] start)
@@ -90,7 +91,7 @@ public class HousePuzzleTests
         float restHeight = vase.Position.Y;
         Assert.False(r.H.Find<TriggerEvents>().activated);
 
-        r.Aim(new Vector3(2.5f, 0f, 5.4f), new Vector3(2.5f, 1.5f, 8f)); // through the doorway into the west room
+        r.Aim(new Vector3(12f, 0f, 3.6f), new Vector3(14f, 1.5f, 0.6f)); // across the dining room toward the shelf
         r.H.Step(90);
 
         Assert.True(vase.Position.Y < 0.3f, $"the vase stands at {vase.Position.Y} (rested at {restHeight})");

@@ -21,7 +21,7 @@ public class HouseSaveTests
         var arrangement = blocks.Select(b => b!.ID).ToArray();
         var slotOfMoved = moved.Object.Position;
 
-        r.Aim(new Vector3(2.5f, 0f, 5.4f), new Vector3(2.5f, 1.5f, 8f)); // through the tripwire
+        r.Aim(new Vector3(12f, 0f, 3.6f), new Vector3(14f, 1.5f, 0.6f)); // through the tripwire across the dining room
         r.H.Step(90);
         Assert.False(r.Find("VaseWest/Ledge").ActiveSelf);
 

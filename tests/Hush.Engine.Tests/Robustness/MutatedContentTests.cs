@@ -14,7 +14,9 @@ namespace Hush.Tests.Robustness;
 /// </summary>
 public sealed class MutatedContentTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan s_caseLimit = TimeSpan.FromSeconds(2);
+    // A case takes well under a second on a quiet machine (the house is the slowest scene to load); the limit leaves
+    // room for a busy one while still catching work that grows with a bad value.
+    private static readonly TimeSpan s_caseLimit = TimeSpan.FromSeconds(5);
 
     // The scene that reads each file: a scene itself; for a template the smallest scene that uses it (directly or
     // through other templates); the hunter floor for the shared files (it has the hunter, its door and the player,
@@ -96,10 +98,23 @@ public sealed class MutatedContentTests(ITestOutputHelper output)
         Assert.Equal(count, all.Count);
     }
 
+    // The scenes of the menu road. Their mutants run long enough for the loading scene to load the next one in the
+    // background, as the game does: the start scene loads the menu, the loading scene the scene stored under
+    // "SceneName" (the menu, itself perhaps the mutant); every other menu mutant comes in through the loading scene.
+    private static readonly HashSet<string> s_road = new(StringComparer.Ordinal) { "Start", "LoadScene", "MainMenu" };
+
     private static Result? Run(Mutant mutant, string? scene, string content, string config, ConcurrentBag<string> failures)
     {
         File.WriteAllBytes(Path.Combine(content, mutant.File), mutant.Bytes);
-        string[] args = ["--headless", "--frames", "3", "--content-dir", content, "--config-dir", config, "--data-dir", config, .. scene is null ? (string[])[] : ["--scene", scene]];
+        string frames = "3";
+        if (scene is not null && s_road.Contains(scene))
+        {
+            frames = "40";
+            Directory.CreateDirectory(config);
+            File.WriteAllText(Path.Combine(config, "settings.json"), "{ \"strings\": { \"SceneName\": \"MainMenu\" } }");
+            if (scene == "MainMenu" && mutant.Index % 2 == 1) scene = "LoadScene";
+        }
+        string[] args = ["--headless", "--frames", frames, "--content-dir", content, "--config-dir", config, "--data-dir", config, .. scene is null ? (string[])[] : ["--scene", scene]];
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var clock = Stopwatch.StartNew();

@@ -49,6 +49,19 @@ public sealed class RunnerTests : IDisposable
     }
 
     [Fact]
+    public void ABadFloorPlanEndsTheRunWithCodeTwoAndOneLineNamingRowAndColumn()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ "Bad" ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Bad.json"),
+            """{ "objects": [ { "name": "House", "plan": { "storeys": [ { "name": "Ground", "level": 0, "rows": [ "####", "#.?#", "####" ] } ] } } ] }""");
+        var (code, _, error, _) = Run("--content-dir", content, "--scene", "Bad", "--frames", "3");
+        Assert.Equal(2, code);
+        Assert.Contains("scenes/Bad.json, object 'House', field 'plan.storeys[0].rows': row 2, column 3: unknown mark '?'", error);
+    }
+
+    [Fact]
     public void ASceneOutsideTheBuildListIsARefusalNotACrash()
     {
         var (code, _, error, trace) = Run("--scene", "Elsewhere", "--frames", "3");

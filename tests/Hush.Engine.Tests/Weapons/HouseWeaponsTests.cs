@@ -60,7 +60,11 @@ public class HouseWeaponsTests
             material.decDurability(1f);
             Assert.Equal((false, false, false), (enemy.Enabled, hunter.GetComponent<NavMeshAgent>()!.Enabled, hunter.GetComponent<Animator>()!.Enabled));
 
-            // The sight ray leaves from the feet, inside the body, and reaches a player standing in front.
+            // The sight ray leaves from the feet, inside the body, and reaches a player standing in front. The stunned
+            // hunter is stood at its spawn point, on open floor, so nothing else stands between them.
+            var spawn = h.Scene.FindPath(name == "Hunter" ? "SpawnPoints/HunterSpawn" : "SpawnPoints/Hunter2Spawn")!;
+            hunter.Position = spawn.Position;
+            hunter.Rotation = spawn.Rotation;
             player.Object.Position = hunter.Position + hunter.Forward * 1.2f + new Vector3(0f, 0.92f, 0f);
             h.Step(2);
             Assert.True(enemy.PlayerRaycast(), name);

@@ -1,6 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hush.Engine.Navigation.Build;
-using System.Runtime.CompilerServices;
 
 namespace Hush.Engine.Navigation;
 

@@ -33,7 +33,8 @@ internal static class RenderBench
         if (host.Scene is { } name)
         {
             // A level as the player sees it: its whole frame runs (player, hunters, physics, navigation, animation).
-            AudioService.Install(app, new NullAudioBackend(), SoundCatalog.Default);
+            using var audio = new NullAudioBackend();
+            AudioService.Install(app, audio, SoundCatalog.Default);
             if (!app.Scenes.LoadScene(name))
                 return 1;
             frontEnd.RunFrame();

@@ -50,25 +50,21 @@ internal static class HeadlessRunner
         }
 
         JsonLinesTraceSink? traceSink = null;
-        if (options.TraceFile is { } traceFile)
-        {
-            try
-            {
-                if (Directory.Exists(traceFile))
-                    throw new IOException("it is a folder; give the name of a file to write");
-                var dir = Path.GetDirectoryName(Path.GetFullPath(traceFile));
-                if (dir is not null) Directory.CreateDirectory(dir);
-                traceSink = new JsonLinesTraceSink(File.Create(traceFile));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"The trace file '{traceFile}' cannot be written: {ex.Message}");
-                return Program.ExitBadInput;
-            }
-        }
-
         try
         {
+            if (options.TraceFile is { } traceFile)
+            {
+                try
+                {
+                    traceSink = OpenTrace(traceFile);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    error.WriteLine($"The trace file '{traceFile}' cannot be written: {ex.Message}");
+                    return Program.ExitBadInput;
+                }
+            }
+
             var errors = new ErrorCounter();
             var app = HostSetup.Create(options.Host, a =>
             {
@@ -101,6 +97,24 @@ internal static class HeadlessRunner
         if (traceSink?.Failure is not { } failure) return Program.ExitDone;
         error.WriteLine($"The trace file '{options.TraceFile}' could not be written completely: {failure}");
         return Program.ExitBadInput;
+    }
+
+    private static JsonLinesTraceSink OpenTrace(string traceFile)
+    {
+        if (Directory.Exists(traceFile))
+            throw new IOException("it is a folder; give the name of a file to write");
+        var dir = Path.GetDirectoryName(Path.GetFullPath(traceFile));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var file = File.Create(traceFile);
+        try
+        {
+            return new JsonLinesTraceSink(file);
+        }
+        catch
+        {
+            file.Dispose(); // the sink never took the file
+            throw;
+        }
     }
 
     private sealed class ErrorCounter : ILogSink

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hush.Engine.Animation;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
@@ -22,6 +23,7 @@ internal static class HostSetup
     /// </summary>
     /// <remarks>Headless runs get a silent audio backend that writes every sound started into the trace; the window
     /// installs its own audio before or after.</remarks>
+    [SuppressMessage("Reliability", "CA2000", Justification = "The application keeps its sound backend for its whole life.")]
     public static Application Create(HostOptions options, Action<Application>? attach = null, bool headless = true)
     {
         ArgumentNullException.ThrowIfNull(options);

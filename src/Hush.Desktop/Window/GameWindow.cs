@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 
 namespace Hush.Desktop.Window;
@@ -42,8 +43,10 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Raised when the window is minimised (true) or restored (false).</summary>
     public event Action<bool>? MinimizedChanged;
 
+    [SuppressMessage("Performance", "CA1822", Justification = "The size belongs to the open window; a static would answer with none open.")]
     public int Width => Raylib.GetScreenWidth();
 
+    [SuppressMessage("Performance", "CA1822", Justification = "The size belongs to the open window; a static would answer with none open.")]
     public int Height => Raylib.GetScreenHeight();
 
     public bool IsFullscreen { get; private set; }

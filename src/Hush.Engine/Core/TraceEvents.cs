@@ -69,15 +69,15 @@ public sealed class MemoryTraceSink : ITraceSink
 /// <param name="Frame">The frame it happened in.</param>
 /// <param name="Kind">What happened: "log", "scene", "settings", "sound", ...</param>
 /// <param name="Fields">Its values.</param>
-public sealed record TraceEntry(long Frame, string Kind, TraceField[] Fields)
+public sealed record TraceEntry(long Frame, string Kind, IReadOnlyList<TraceField> Fields)
 {
     /// <summary>The value of the field named <paramref name="name"/>, or null.</summary>
     public object? this[string name]
     {
         get
         {
-            foreach (var f in Fields)
-                if (f.Name == name) return f.Value;
+            for (int i = 0; i < Fields.Count; i++)
+                if (Fields[i].Name == name) return Fields[i].Value;
             return null;
         }
     }

@@ -75,7 +75,17 @@ public static partial class BoundedFile
             if (errno == 2) throw new FileNotFoundException($"'{path}' does not exist", path);
             throw new IOException($"'{path}' cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
         }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 1);
+        SafeFileHandle? handle = new(fd, ownsHandle: true);
+        try
+        {
+            var stream = new FileStream(handle, FileAccess.Read, bufferSize: 1);
+            handle = null; // the stream owns it now
+            return stream;
+        }
+        finally
+        {
+            handle?.Dispose(); // a handle the stream refused would stay open otherwise
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

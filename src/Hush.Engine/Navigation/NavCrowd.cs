@@ -209,7 +209,7 @@ public sealed class NavCrowd
     }
 
     // The passer has gone by: it is clear of the agent and no longer on the agent's way.
-    private bool HasPassed(NavAgent agent, NavAgent passer)
+    private static bool HasPassed(NavAgent agent, NavAgent passer)
     {
         var toPasser = passer.Position - agent.Position;
         toPasser.Y = 0f;

@@ -25,16 +25,20 @@ public sealed class NavTriangleMesh
                 throw new ArgumentOutOfRangeException(nameof(indices), index, "An index points past the vertex list.");
         }
 
-        Vertices = vertices;
-        Indices = indices;
+        _vertices = vertices;
+        _indices = indices;
         Walkable = walkable;
     }
 
+    // Read-only views: the bake and the bounds read the mesh many times and nothing may change it under them.
+    private readonly Vector3[] _vertices;
+    private readonly int[] _indices;
+
     /// <summary>World-space vertex positions.</summary>
-    public Vector3[] Vertices { get; }
+    public ReadOnlySpan<Vector3> Vertices => _vertices;
 
     /// <summary>Three vertex indices per triangle.</summary>
-    public int[] Indices { get; }
+    public ReadOnlySpan<int> Indices => _indices;
 
     /// <summary>Whether agents may stand on the mesh.</summary>
     public bool Walkable { get; }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Hush.Engine.Rendering;
 
 /// <summary>
@@ -108,6 +110,7 @@ public sealed class Material
     public bool IsTransparent => blend != BlendMode.Opaque;
 
     /// <summary>Whether the material has a colour property of that name.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "A query on the material held, like the rest of its property API.")]
     public bool HasProperty(string name) => name is ColorProperty or EmissionProperty;
 
     /// <summary>Sets a colour property by name ("_Color" or "_EmissionColor").</summary>

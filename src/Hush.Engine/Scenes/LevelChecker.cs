@@ -158,7 +158,7 @@ internal sealed partial class LevelChecker
         return items;
     }
 
-    private ValuePlan ReadAsset(Type type, JsonNode? node, Site site)
+    private ConstantPlan ReadAsset(Type type, JsonNode? node, Site site)
     {
         if (IsEmpty(node)) return ConstantPlan.Null;
         if (!LevelJson.IsString(node)) throw site.Fail($"expected the name of a {type.Name}, found {LevelJson.Describe(node)}");
@@ -168,7 +168,7 @@ internal sealed partial class LevelChecker
         return new ConstantPlan(asset);
     }
 
-    private static ValuePlan ReadEnum(Type type, JsonNode? node, Site site)
+    private static ConstantPlan ReadEnum(Type type, JsonNode? node, Site site)
     {
         var names = Enum.GetNames(type);
         if (LevelJson.IsString(node))
@@ -182,7 +182,7 @@ internal sealed partial class LevelChecker
         throw site.Fail($"expected one of {string.Join(", ", names)} ({type.Name}), found {LevelJson.Describe(node)}");
     }
 
-    private static ValuePlan? ReadPrimitive(Type type, JsonNode? node, Site site)
+    private static ConstantPlan? ReadPrimitive(Type type, JsonNode? node, Site site)
     {
         if (type == typeof(string))
         {

@@ -18,10 +18,10 @@ public sealed class IKControl : Component, ILookAtHandler
     }
 
     /// <summary>The state machine's look-at pass: full weights toward the target while active, nothing otherwise.</summary>
-    public void OnAnimatorLookAt(Animator stateMachine)
+    public void OnAnimatorLookAt(Animator animator)
     {
         if (!ikActive || lookObj is null) return;
-        stateMachine.SetLookAtWeight(1f, 1f, 1f, 1f, 1f);
-        stateMachine.SetLookAtPosition(lookObj.Position);
+        animator.SetLookAtWeight(1f, 1f, 1f, 1f, 1f);
+        animator.SetLookAtPosition(lookObj.Position);
     }
 }

@@ -17,10 +17,10 @@ public sealed class LoadVornMapExplore : Component
         if (GetComponent<Button>() is { } button) button.Interactable = true;
     }
 
-    /// <summary>Loads the scene named <paramref name="_level"/> at once; an unknown name loads nothing.</summary>
-    public void LevelSelect(string _level)
+    /// <summary>Loads the scene named <paramref name="level"/> at once; an unknown name loads nothing.</summary>
+    public void LevelSelect(string level)
     {
-        LevelString = _level;
-        App.Scenes.LoadScene(_level);
+        LevelString = level;
+        App.Scenes.LoadScene(level);
     }
 }

@@ -101,8 +101,10 @@ public sealed class SaveDocument : IDisposable
             error = "the file cannot be read: " + ex.Message;
             return null;
         }
-        var stream = new MemoryStream(bytes, 0, length, writable: false);
-        return Read(XmlReader.Create(new StreamReader(stream, detectEncodingFromByteOrderMarks: true), s_settings), out error);
+        using var stream = new MemoryStream(bytes, 0, length, writable: false);
+        using var text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true);
+        using var reader = XmlReader.Create(text, s_settings);
+        return Read(reader, out error);
     }
 
     /// <summary>Parses save text; null with the reason when it is not a save document.</summary>
@@ -111,7 +113,9 @@ public sealed class SaveDocument : IDisposable
         ArgumentNullException.ThrowIfNull(text);
         // Text read from a file with a byte-order mark may still carry it; it is not part of the document.
         var body = text.StartsWith('\uFEFF') ? text[1..] : text;
-        return Read(XmlReader.Create(new StringReader(body), s_settings), out error);
+        using var input = new StringReader(body);
+        using var reader = XmlReader.Create(input, s_settings);
+        return Read(reader, out error);
     }
 
     /// <summary>Takes a parsed root element; null with the reason when it is not "gen" or its "lifes" cannot be read.</summary>
@@ -122,7 +126,8 @@ public sealed class SaveDocument : IDisposable
             error = "there is no root element";
             return null;
         }
-        return Read(root.CreateReader(), out error);
+        using var reader = root.CreateReader();
+        return Read(reader, out error);
     }
 
     /// <summary>The record whose "id" is <paramref name="id"/> as a search in document order finds it: the first one.</summary>
@@ -221,64 +226,75 @@ public sealed class SaveDocument : IDisposable
 
     private static SaveDocument? Read(XmlReader reader, out string error)
     {
-        var doc = new SaveDocument();
+        SaveDocument? doc = new();
+        try
+        {
+            if (!doc.ReadFrom(reader, out error)) return null;
+            var read = doc;
+            doc = null; // the caller owns it now
+            return read;
+        }
+        finally
+        {
+            // Every refusal (and any exception on the way) gives the pooled records back.
+            doc?.Dispose();
+        }
+    }
+
+    private bool ReadFrom(XmlReader reader, out string error)
+    {
         bool lifesFound = false;
         string lifesText = "";
         try
         {
-            using (reader)
+            if (reader.MoveToContent() != XmlNodeType.Element || !Named(reader, "gen"))
             {
-                if (reader.MoveToContent() != XmlNodeType.Element || !Named(reader, "gen"))
+                error = $"the root element is \"{(reader.NodeType == XmlNodeType.Element ? reader.Name : "")}\", not \"gen\"";
+                return false;
+            }
+            if (!reader.IsEmptyElement)
+            {
+                reader.Read();
+                while (reader.NodeType != XmlNodeType.EndElement && !reader.EOF)
                 {
-                    error = $"the root element is \"{(reader.NodeType == XmlNodeType.Element ? reader.Name : "")}\", not \"gen\"";
-                    return null;
-                }
-                if (!reader.IsEmptyElement)
-                {
-                    reader.Read();
-                    while (reader.NodeType != XmlNodeType.EndElement && !reader.EOF)
+                    if (reader.NodeType != XmlNodeType.Element)
                     {
-                        if (reader.NodeType != XmlNodeType.Element)
-                        {
-                            reader.Read();
-                            continue;
-                        }
-                        if (Named(reader, "instance") && doc._damagedAt < 0)
-                        {
-                            doc.ReadInstance(reader);
-                            reader.Skip();
-                        }
-                        else if (Named(reader, "lifes") && !lifesFound)
-                        {
-                            lifesFound = true;
-                            lifesText = ReadAllText(reader);
-                        }
-                        else
-                        {
-                            reader.Skip();
-                        }
+                        reader.Read();
+                        continue;
+                    }
+                    if (Named(reader, "instance") && _damagedAt < 0)
+                    {
+                        ReadInstance(reader);
+                        reader.Skip();
+                    }
+                    else if (Named(reader, "lifes") && !lifesFound)
+                    {
+                        lifesFound = true;
+                        lifesText = ReadAllText(reader);
+                    }
+                    else
+                    {
+                        reader.Skip();
                     }
                 }
-                // The rest must be well-formed too, as it would be for a document read whole.
-                while (reader.Read()) { }
             }
+            // The rest must be well-formed too, as it would be for a document read whole.
+            while (reader.Read()) { }
         }
         catch (XmlException ex)
         {
-            doc.Dispose();
             error = "it is not well-formed XML: " + ex.Message;
-            return null;
+            return false;
         }
         if (!lifesFound || !SaveValues.TryReadInt(lifesText, out int lifes))
         {
-            doc.Dispose();
             error = !lifesFound ? "\"lifes\" is missing" : $"\"lifes\" holds \"{lifesText}\", not a number";
-            return null;
+            return false;
         }
-        doc.Lifes = lifes;
-        doc.BuildIndex();
+        Lifes = lifes;
+        BuildIndex();
         error = "";
-        return doc;
+        return true;
     }
 
     // An element of no namespace: under a default namespace "gen" is another element, as it is to any XML reader.

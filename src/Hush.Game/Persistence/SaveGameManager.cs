@@ -87,7 +87,7 @@ public sealed partial class SaveGameManager : Component
             App.Log.Info("Save file not found!");
             return false;
         }
-        var doc = SaveDocument.Load(path, out var error);
+        using var doc = SaveDocument.Load(path, out var error); // gives its pooled records back once applied
         if (doc is null)
         {
             RefuseFile(error);
@@ -99,7 +99,7 @@ public sealed partial class SaveGameManager : Component
     /// <summary>Restores the level from a parsed save document's "gen" element.</summary>
     public void LoadSceneData(XElement root)
     {
-        var doc = SaveDocument.FromRoot(root, out var error);
+        using var doc = SaveDocument.FromRoot(root, out var error);
         if (doc is null) RefuseFile(error);
         else Apply(doc);
     }

@@ -13,7 +13,7 @@ public class AudioComponentTests
     private static readonly SoundClip Drone = new("drone", new float[44100], 44100);
 
     /// <summary>A live scene with a recording backend and a listener on a camera at the origin, facing +z.</summary>
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public readonly Application App = new();
         public readonly RecordingAudioBackend Backend = new();
@@ -31,6 +31,8 @@ public class AudioComponentTests
         }
 
         public AudioSystem Audio => Scene.GetOrAddSystem<AudioSystem>();
+
+        public void Dispose() => Backend.Dispose();
 
         public AudioSource Source(string name, Vector3 at, SoundClip? clip = null, bool loop = false, bool playOnAwake = false, float volume = 1f)
         {
@@ -56,7 +58,7 @@ public class AudioComponentTests
     [Fact]
     public void OneShotAtAPointIsRecordedAndHeardFromTheListener()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Run(3);
         f.Audio.PlayClipAtPoint(Tenth, new Vector3(4, 0, 0), 0.8f);
 
@@ -74,7 +76,7 @@ public class AudioComponentTests
     [Fact]
     public void PlayOnAwakeSoundsWhileTheObjectIsActive()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource scare = f.Source("Scare", Vector3.UnitZ, Tenth, playOnAwake: true);
         scare.Object.SetActive(false);
         f.Run();
@@ -92,7 +94,7 @@ public class AudioComponentTests
     [Fact]
     public void APlayedClipStopsWhenItEndsAndALoopDoesNot()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource once = f.Source("Once", Vector3.Zero, Tenth);
         AudioSource looped = f.Source("Loop", Vector3.Zero, Tenth, loop: true);
         once.Play();
@@ -110,7 +112,7 @@ public class AudioComponentTests
     [Fact]
     public void PlayOneShotUsesTheSourcesVolumeAndLeavesItsClip()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource player = f.Source("Player", new Vector3(0, -1.6f, 0), Drone, volume: 0.5f);
         player.PlayOneShot(Tenth);
         player.Volume = 0.25f; // footsteps set the volume before each step; it stays for the next
@@ -127,7 +129,7 @@ public class AudioComponentTests
     [Fact]
     public void VolumeAndPanFollowTheSourceAndListenerEachFrame()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource ambience = f.Source("Ambience", new Vector3(2, 0, 0), Drone, loop: true, volume: 0f);
         ambience.Play();
         f.Run();
@@ -150,7 +152,7 @@ public class AudioComponentTests
     [Fact]
     public void ChangingTheClipStopsTheSource()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource weapon = f.Source("Weapon", Vector3.Zero, Drone, loop: true);
         weapon.Play();
         weapon.Clip = Tenth;
@@ -162,7 +164,7 @@ public class AudioComponentTests
     [Fact]
     public void MasterVolumeIsTheApplicationsAndClamped()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Listener.MasterVolume = 0.3f;
         Assert.Equal(0.3f, f.Backend.MasterVolume);
         f.Audio.MasterVolume = 4f;
@@ -176,7 +178,7 @@ public class AudioComponentTests
     [Fact]
     public void UnloadingTheSceneFreesItsVoices()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Source("Loop", Vector3.Zero, Drone, loop: true).Play();
         f.Audio.PlayClipAtPoint(Tenth, Vector3.One);
         f.Run();
@@ -187,7 +189,7 @@ public class AudioComponentTests
     [Fact]
     public void SourcesKeepTheirSettingsInCopiesAndClipsResolveByName()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         AudioSource template = f.Source("Casing", Vector3.Zero, f.App.Assets.Get<SoundClip>(SoundNames.CasingClink), volume: 0.4f);
         template.SpatialBlend = 0.5f;
         AudioSource copy = f.Scene.Instantiate(template.Object).GetComponent<AudioSource>()!;
@@ -216,7 +218,7 @@ public class AudioComponentTests
     [Fact]
     public void SteadyFramesOfFootstepsAndOneShotsAllocateNothing()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var sources = Enumerable.Range(0, 20).Select(i => f.Source("S" + i, new Vector3(i, 0, 3), Tenth)).ToArray();
         f.Source("Ambience", Vector3.Zero, Drone, loop: true).Play();
 

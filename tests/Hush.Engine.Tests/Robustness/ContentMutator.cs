@@ -77,7 +77,7 @@ internal sealed class ContentMutator
 
     // ─── The tree ──────────────────────────────────────────────────────────────
 
-    private List<JsonNode?> Values(JsonNode root)
+    private static List<JsonNode?> Values(JsonNode root)
     {
         var all = new List<JsonNode?>();
         void Walk(JsonNode? n)
@@ -89,7 +89,7 @@ internal sealed class ContentMutator
         return all;
     }
 
-    private List<(JsonObject Owner, string Key)> Properties(JsonNode root)
+    private static List<(JsonObject Owner, string Key)> Properties(JsonNode root)
     {
         var all = new List<(JsonObject, string)>();
         void Walk(JsonNode? n)
@@ -183,5 +183,5 @@ internal sealed class ContentMutator
 
     private static string Put(string text, int at, string what) => text[..at] + what + text[Math.Min(text.Length, at + 1)..];
 
-    private T? Pick<T>(IReadOnlyList<T> items) => items.Count == 0 ? default : items[_random.Next(items.Count)];
+    private T? Pick<T>(List<T> items) => items.Count == 0 ? default : items[_random.Next(items.Count)];
 }

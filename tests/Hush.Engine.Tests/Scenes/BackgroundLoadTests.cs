@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Hush.Engine.Core;
 using Hush.Engine.Navigation;
 using Hush.Engine.Scenes;
@@ -181,7 +182,7 @@ public class HouseLoadTimingTests(ITestOutputHelper output)
             $"longest frame {Longest:F1} ms (frame {LongestAt}), switch frame {Switch:F1} ms, {Frames} frames, progress {Progress}";
     }
 
-    private Figures LoadHouse(GameHarness h)
+    private static Figures LoadHouse(GameHarness h)
     {
         h.App.Scenes.LoadScene("TestRoom");
         h.Step();
@@ -212,6 +213,6 @@ public class HouseLoadTimingTests(ITestOutputHelper output)
         h.Step();
         if (watch.Elapsed.TotalMilliseconds > longest) (longest, longestAt) = (watch.Elapsed.TotalMilliseconds, frames + 1); // the first frame after the switch too
         Assert.NotNull(prepared);
-        return new Figures(longest, longestAt, switching, frames, string.Join(" ", progress.Distinct().Select(p => p.ToString("0.###"))), prepared);
+        return new Figures(longest, longestAt, switching, frames, string.Join(" ", progress.Distinct().Select(p => p.ToString("0.###", CultureInfo.InvariantCulture))), prepared);
     }
 }

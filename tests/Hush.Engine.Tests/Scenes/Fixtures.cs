@@ -50,9 +50,11 @@ public sealed class Probe : Component
     private int hidden;
 #pragma warning restore CS0169, IDE0051
 
-    [ThreadStatic] public static int Constructed; // per thread: test classes run in parallel
+    [ThreadStatic] private static int constructed; // per thread: test classes run in parallel
 
-    public Probe() => Constructed++;
+    public static int Constructed => constructed;
+
+    public Probe() => constructed++;
 
     public void Use() => onUse.Invoke();
 }

@@ -24,6 +24,8 @@ internal sealed class TriggerRig : IDisposable
 {
     public const float FrameSeconds = 1f / 50f;
     private static readonly Vector3 Outside = new(6, 1, 0);
+    private static readonly float[] VolumeSize = [2f, 2f, 2f];
+    private static readonly float[] BodySize = [0.5f, 0.5f, 0.5f];
 
     public TriggerRig(string component, Action<ComponentBuilder> fields)
     {
@@ -33,13 +35,13 @@ internal sealed class TriggerRig : IDisposable
             .Object("Text", o => o.Active(true))
             .Object("Scare", o => o.Active(false))
             .Object("Volume", o => o.Position(0, 1, 0)
-                .Component("BoxCollider", c => c.Set("size", new[] { 2f, 2f, 2f }).Set("isTrigger", true))
+                .Component("BoxCollider", c => c.Set("size", VolumeSize).Set("isTrigger", true))
                 .Component(component, fields))
             .Object("Body", o => o.Tag("Player").Position(Outside.X, Outside.Y, Outside.Z)
-                .Component("BoxCollider", c => c.Set("size", new[] { 0.5f, 0.5f, 0.5f }))
+                .Component("BoxCollider", c => c.Set("size", BodySize))
                 .Component("Rigidbody", c => c.Set("isKinematic", true).Set("useGravity", false)))
             .Object("Crate", o => o.Position(-6, 1, 0)
-                .Component("BoxCollider", c => c.Set("size", new[] { 0.5f, 0.5f, 0.5f }))
+                .Component("BoxCollider", c => c.Set("size", BodySize))
                 .Component("Rigidbody", c => c.Set("isKinematic", true).Set("useGravity", false))));
         H.Step();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hush.Game.Weapons._WeaponsSystem_;
 
 namespace Hush.Tests.Weapons;
@@ -31,7 +32,7 @@ public class AmmoHolderTests
     {
         var ammo = Record(before);
         var parts = operation.Split(' ');
-        int n = parts.Length > 1 ? int.Parse(parts[1]) : 0;
+        int n = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
         switch (parts[0], parts.Length > 1)
         {
             case ("dec", false): ammo.decAmmo(); break;

@@ -12,9 +12,9 @@ public sealed class MuffGenerator : Component
     public Vector3 muffRotation;
     public bool activateOnAwake;
     // Kept from the weapon's set-up; no step reads it.
-#pragma warning disable CS0649, CS0169
+#pragma warning disable CS0649, CS0169, CA1823
     private float nextFire;
-#pragma warning restore CS0649, CS0169
+#pragma warning restore CS0649, CS0169, CA1823
     private SceneObject? muffClone;
 
     /// <summary>The last casing thrown.</summary>

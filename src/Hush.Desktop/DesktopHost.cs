@@ -33,6 +33,8 @@ internal static class DesktopHost
         if (options.BenchRender)
             return NoDisplay() ?? RenderBench.Run(options, host);
 
+        using var play = PlayModes.Open(options.Play, ref host, Console.Error);
+        if (play is null) return 2;
         using var traceSink = OpenTrace(options.TraceFile);
         var app = HostSetup.Create(host, a =>
         {
@@ -80,6 +82,14 @@ internal static class DesktopHost
             var devices = new ScriptDevices { Window = frontEnd.ApplyWindowChange };
             app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
         }
+        if (play.Replay is { } replay)
+        {
+            app.Input.Source = replay;
+            replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
+        }
+        // A recording and its replay must load scenes in the same frames; the window otherwise loads on worker threads.
+        if (play.Replay is not null || options.Play.RecordFile is not null)
+            app.Scenes.DeterministicLoading = true;
         var audio = RaylibAudioBackend.Open(app.Log);
         // The sound bank comes before the scene: level data names its clips.
         AudioService.Install(app, audio, sounds.Result);
@@ -96,7 +106,27 @@ internal static class DesktopHost
                 app.Log.Error("No scene to show: the build list is empty.");
                 return 2;
             }
-            return app.Scenes.LoadScene(sceneName) ? Loop(frontEnd, options, scripted, app) : 2;
+            if (!play.Attach(app, sceneName, host.Seed, Console.Error))
+                return 2;
+            if (play.Autoplay is { } autoplay && play.Replay is null && app.Input.Source is { } own)
+                app.Input.Source = new OverlaidInput(own, autoplay.Apply);
+            if (!app.Scenes.LoadScene(sceneName))
+                return 2;
+            var wall = Stopwatch.StartNew();
+            // The window stays open for the watcher; the outcome is told as it happens.
+            bool told = false;
+            if (play.Autoplay is { } watched)
+                watched.Ended += _ =>
+                {
+                    told = true;
+                    Console.WriteLine(play.Summary(app, wall.Elapsed.TotalSeconds));
+                };
+            int code = Loop(frontEnd, options, scripted, app, play.Replay);
+            if (!told && play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary)
+                Console.WriteLine(summary);
+            if (play.EndState(app) is { } end)
+                Console.WriteLine(end);
+            return code;
         }
         finally
         {
@@ -130,12 +160,20 @@ internal static class DesktopHost
 
     private const float ScreenshotFrameSeconds = 1f / 60f;
 
-    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options, ScriptedWindowInput? scripted = null, Application? app = null)
+    private static int Loop(DesktopFrontEnd frontEnd, DesktopOptions options, ScriptedWindowInput? scripted = null, Application? app = null, Replay.InputReplay? replay = null)
     {
         // A picture taken after N frames shows N frames of play at the set frame time, however fast the machine draws.
         frontEnd.FixedDeltaTime = options.FrameSeconds ?? (options.ScreenshotPath is not null ? ScreenshotFrameSeconds : null);
         while (!frontEnd.ShouldClose)
         {
+            if (replay is not null && app is not null)
+            {
+                // A replay runs its recorded frames at their recorded times, then the window closes.
+                long next = app.Time.FrameCount + 1;
+                if (next > replay.FrameCount)
+                    break;
+                frontEnd.FixedDeltaTime = replay.FrameSeconds(next);
+            }
             bool last = options.ScreenshotPath is not null && frontEnd.FrameCount + 1 == options.Frames;
             frontEnd.RunFrame(last ? options.ScreenshotPath : null);
             if (scripted is not null && app is not null) scripted.MakeDueCalls(app);

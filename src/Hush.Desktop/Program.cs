@@ -13,13 +13,15 @@ namespace Hush.Desktop;
 /// <remarks>
 /// Exit codes, so a script can tell a refusal from a crash: <see cref="ExitDone"/> the run finished,
 /// <see cref="ExitCrash"/> an unexpected fault (a bug; its stack goes to stderr), <see cref="ExitBadInput"/> the
-/// options, the level data, an input script or the machine (no display) were refused with one line on stderr.
+/// options, the level data, an input script or the machine (no display) were refused with one line on stderr,
+/// <see cref="ExitGoalMissed"/> the autoplayer missed a goal of its file.
 /// </remarks>
 internal static class Program
 {
     public const int ExitDone = 0;
     public const int ExitCrash = 1;
     public const int ExitBadInput = 2;
+    public const int ExitGoalMissed = 3;
 
     /// <summary>The longest frame time a headless run may ask for, in seconds.</summary>
     public const float MaxFrameSeconds = 1f;
@@ -53,9 +55,14 @@ internal static class Program
         var configDir = new Option<string?>("--config-dir") { Description = "Folder for the settings (else $HUSH_CONFIG_DIR, $XDG_CONFIG_HOME/hush, ~/.config/hush)." };
         var contentDir = new Option<string?>("--content-dir") { Description = "Folder of the level data (else $HUSH_CONTENT_DIR or the game's content folder)." };
 
+        var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play: a goal file, a goal a line (\"walk Key\", \"look Key\", \"press Interact\", \"active GameControll/Overlays/GameWin\"); see content/autoplay/README.md." };
+        var noHunters = new Option<bool>("--no-hunters") { Description = "Keep the hunters switched off." };
+        var record = new Option<string?>("--record") { Description = "Write every frame's input and frame time to this file." };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (its scene, seed and hunters included)." };
+
         var root = new RootCommand("Hush: a first-person game of hide and seek.")
         {
-            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir,
+            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, record, replay,
         };
         foreach (var path in (Option<string?>[])[input, trace, dataDir, configDir, contentDir])
         {
@@ -82,12 +89,20 @@ internal static class Program
                 ConfigDir = parse.GetValue(configDir),
                 ContentDir = parse.GetValue(contentDir),
             };
+            var play = new PlayOptions
+            {
+                AutoplayFile = parse.GetValue(autoplay),
+                NoHunters = parse.GetValue(noHunters),
+                RecordFile = parse.GetValue(record),
+                ReplayFile = parse.GetValue(replay),
+            };
             if (!parse.GetValue(headless))
             {
                 WindowOptions = window.Read(parse) with
                 {
                     InputFile = parse.GetValue(input),
                     TraceFile = parse.GetValue(trace),
+                    Play = play,
                     FrameSeconds = parse.GetResult(dt) is { Implicit: false } && parse.GetValue(dt) is > 0f and < 1f ? parse.GetValue(dt) : null,
                 };
                 if (WindowedRunner is { } windowed) return windowed(host);
@@ -108,6 +123,8 @@ internal static class Program
                 FrameSeconds = frameSeconds,
                 InputFile = parse.GetValue(input),
                 TraceFile = parse.GetValue(trace),
+                FramesGiven = parse.GetResult(frames) is { Implicit: false },
+                Play = play,
             }, output, error);
         });
         var parsed = root.Parse(args);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hush.Desktop.Headless;
+using Hush.Desktop.Rendering;
 using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
@@ -10,7 +11,7 @@ namespace Hush.Desktop.Demo;
 
 /// <summary>
 /// <c>--bench-render</c>: walks the generated house (as an engine scene: static renderers merged, torch,
-/// lamps, fog, the held key) for 600 frames with lighting and without, vsync off, and prints the median and
+/// lamps, fog, the held key) for 600 frames lit with torch shadows, lit without them and unlit, vsync off, and prints the median and
 /// 95th-percentile frame times and the bytes allocated on the main thread while they ran. With <c>--scene</c> it
 /// runs that level instead, the whole game frame included.
 /// </summary>
@@ -22,6 +23,9 @@ internal static class RenderBench
     // they are all pending until the first ends); measure the steady state after that.
     private const int LevelWarmup = 2400;
     private const int Frames = 600;
+
+    private static readonly (bool Lit, bool Shadows, string Label)[] Passes =
+        [(true, true, "lit, torch shadows"), (true, false, "lit, no shadows   "), (false, false, "unlit             ")];
 
     public static int Run(DesktopOptions options, HostOptions host)
     {
@@ -50,15 +54,20 @@ internal static class RenderBench
         var forward = frontEnd.Scenes.Forward;
 
         Console.WriteLine($"render bench: {frontEnd.Window.Width}x{frontEnd.Window.Height}, {what}; level merged into " +
-                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), 4 point lights a frame, interface; " +
+                          $"{forward.LevelDrawCalls} meshes ({forward.LevelTriangles} triangles), 4 point lights a frame, interface, torch shadows {(forward.ShadowsAvailable ? $"{TorchShadow.Size}x{TorchShadow.Size}" : "unavailable")}; " +
                           $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, {Environment.ProcessorCount} cores");
         var times = new double[Frames];
-        foreach (bool lit in (ReadOnlySpan<bool>)[true, false])
+        bool first = true;
+        foreach (var (lit, shadows, label) in Passes)
         {
             forward.LightingEnabled = lit;
-            for (int i = 0; i < (host.Scene is null ? Warmup : LevelWarmup); i++)
+            forward.ShadowsEnabled = shadows;
+            // The level's pools fill once; later passes only settle the new shader's caches.
+            for (int i = 0; i < (host.Scene is null || !first ? Warmup : LevelWarmup); i++)
                 frontEnd.RunFrame();
+            first = false;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
             {
@@ -68,14 +77,42 @@ internal static class RenderBench
                 last = now;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            // Processor time of all the process's threads (software GL's among them): steadier than wall time on a busy machine.
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
             Array.Sort(times);
             double median = times[Frames / 2];
             double p95 = times[(int)(Frames * 0.95)];
-            Console.WriteLine($"{(lit ? "lit  " : "unlit")}: median {median:0.00} ms ({1000 / median:0} FPS), 95th percentile {p95:0.00} ms, " +
-                              $"{allocated} bytes allocated over {Frames} frames");
+            Console.WriteLine($"{label}: median {median:0.00} ms ({1000 / median:0} FPS), 95th percentile {p95:0.00} ms, " +
+                              $"{cpu:0.0} ms of processor time a frame, {allocated} bytes allocated over {Frames} frames" + (shadows ? $", {forward.ShadowCasters} shadow casters" : ""));
             if (frontEnd.ShouldClose)
                 return 1;
         }
-        return 0;
+        return Interleaved(frontEnd, forward);
+    }
+
+    // On a shared machine the load drifts between passes; frames taken turn about, with and without torch shadows,
+    // see the same load, so their difference is the shadows' own cost.
+    private static int Interleaved(DesktopFrontEnd frontEnd, ForwardRenderer forward)
+    {
+        forward.LightingEnabled = true;
+        var with = new double[Frames];
+        var without = new double[Frames];
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames * 2; i++)
+        {
+            bool shadows = (i & 1) == 0;
+            forward.ShadowsEnabled = shadows;
+            frontEnd.RunFrame();
+            long now = Stopwatch.GetTimestamp();
+            (shadows ? with : without)[i / 2] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            last = now;
+        }
+        forward.ShadowsEnabled = true;
+        Array.Sort(with);
+        Array.Sort(without);
+        Console.WriteLine($"turn about, {Frames} frames each: torch shadows median {with[Frames / 2]:0.00} ms, 95th percentile " +
+                          $"{with[(int)(Frames * 0.95)]:0.00} ms; without median {without[Frames / 2]:0.00} ms, 95th percentile " +
+                          $"{without[(int)(Frames * 0.95)]:0.00} ms");
+        return frontEnd.ShouldClose ? 1 : 0;
     }
 }

@@ -1,3 +1,4 @@
+using Hush.Desktop.Autoplay;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
 using Hush.Engine.IO;
@@ -16,12 +17,17 @@ internal sealed record RunOptions
     public string? InputFile { get; init; }
 
     public string? TraceFile { get; init; }
+
+    /// <summary>Whether --frames was given; an autoplay or a replay otherwise runs to its end.</summary>
+    public bool FramesGiven { get; init; } = true;
+
+    public PlayOptions Play { get; init; } = new();
 }
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time and writes what happened as JSON lines. Exit codes: 0 the
-/// run finished; 2 the options, the input script or the level data were refused (one line on stderr). A crash (1) is
-/// never expected; <see cref="Program"/> reports it.
+/// run finished; 2 the options, the input script, a goal file, a recording or the level data were refused (one line on
+/// stderr); 3 the autoplayer missed a goal. A crash (1) is never expected; <see cref="Program"/> reports it.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -49,6 +55,11 @@ internal static class HeadlessRunner
             }
         }
 
+        var host = options.Host;
+        using var play = PlayModes.Open(options.Play, ref host, error);
+        if (play is null) return Program.ExitBadInput;
+        bool missed = false;
+
         JsonLinesTraceSink? traceSink = null;
         try
         {
@@ -66,7 +77,7 @@ internal static class HeadlessRunner
             }
 
             var errors = new ErrorCounter();
-            var app = HostSetup.Create(options.Host, a =>
+            var app = HostSetup.Create(host, a =>
             {
                 a.Log.AddSink(errors);
                 if (traceSink is not null)
@@ -77,7 +88,8 @@ internal static class HeadlessRunner
                 else a.Log.AddSink(new WriterLogSink(output, error));
             });
 
-            var sceneName = options.Host.Scene ?? app.Scenes.BuildList.StartScene;
+            var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
+            if (sceneName is not null && !play.Attach(app, sceneName, host.Seed, error)) return Program.ExitBadInput;
             if (sceneName is null || !app.Scenes.LoadScene(sceneName))
             {
                 // Without a trace the log line is on stderr already.
@@ -85,19 +97,49 @@ internal static class HeadlessRunner
                 return Program.ExitBadInput;
             }
             var session = new HeadlessSession(app, options.FrameSeconds, script);
-            int ran = session.Step(options.Frames);
+            int frames = options.Frames;
+            if (play.Replay is { } replay)
+            {
+                app.Input.Source = replay;
+                replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
+                session.FrameTimes = replay.FrameSeconds;
+                if (!options.FramesGiven) frames = replay.FrameCount;
+            }
+            var autoplay = play.Autoplay;
+            if (autoplay is not null)
+            {
+                session.Overlay = autoplay.Apply;
+                if (!options.FramesGiven) frames = MaxAutoplayFrames;
+            }
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            int ran = 0;
+            // Without --frames an autoplay ends the run the frame after its last goal is met (or missed).
+            bool untilAutoplayEnds = autoplay is not null && !options.FramesGiven;
+            while (ran < frames && !app.QuitRequested && !(untilAutoplayEnds && autoplay!.State != AutoplayState.Running))
+            {
+                int step = session.Step(1);
+                if (step == 0) break;
+                ran += step;
+            }
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
-            output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")}; {errors.Count} error line(s) logged.");
+            double loopSeconds = wall.Elapsed.TotalSeconds;
+            output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")} in {loopSeconds:0.00} s wall time ({(loopSeconds > 0 ? ran / loopSeconds : 0):0} frames/s); {errors.Count} error line(s) logged.");
+            if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
+            if (play.EndState(app) is { } end) output.WriteLine(end);
+            if (autoplay is { State: not AutoplayState.Done }) missed = true;
         }
         finally
         {
             traceSink?.Dispose();
         }
         // The run asked for a trace and did not get a whole one: not a success.
-        if (traceSink?.Failure is not { } failure) return Program.ExitDone;
+        if (traceSink?.Failure is not { } failure) return missed ? Program.ExitGoalMissed : Program.ExitDone;
         error.WriteLine($"The trace file '{options.TraceFile}' could not be written completely: {failure}");
         return Program.ExitBadInput;
     }
+
+    /// <summary>An autoplay without --frames stops after an hour of game time at 60 frames a second.</summary>
+    public const int MaxAutoplayFrames = 60 * 60 * 60;
 
     private static JsonLinesTraceSink OpenTrace(string traceFile)
     {

@@ -35,6 +35,9 @@ internal sealed class HeadlessSession : IInputSource
     /// <summary>Input added after the script's, each frame (a test holding a key).</summary>
     public Action<InputSnapshot, long>? Overlay { get; set; }
 
+    /// <summary>The frame time of each frame by its number (a replay's recorded times); <see cref="FrameSeconds"/> when null.</summary>
+    public Func<long, float>? FrameTimes { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long Frame => App.Time.FrameCount;
 
@@ -50,7 +53,7 @@ internal sealed class HeadlessSession : IInputSource
         int run = 0;
         for (; run < frames && !App.QuitRequested; run++)
         {
-            App.RunFrame(FrameSeconds);
+            App.RunFrame(FrameTimes?.Invoke(App.Time.FrameCount + 1) ?? FrameSeconds);
             MakeDueCalls();
         }
         return run;

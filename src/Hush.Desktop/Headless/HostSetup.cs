@@ -32,6 +32,7 @@ internal static class HostSetup
         app.Scenes.Types.AddAssembly(GameAssembly.Assembly);
         if (options.ContentDir is { } content) app.Scenes.Content = new FolderContent(content);
         if (headless) AudioService.Install(app, new TraceAudioBackend(app.Trace), SoundCatalog.Default);
+        CaptionService.Install(app, SoundCaptions.All);
         app.Scenes.AllowFixtures = headless; // the test scenes are for the runner and the tests, never the window
 
         app.Settings = SettingsStore.Open(AppFolders.ConfigFolder(options.ConfigDir), app.Log, app.Trace);

@@ -17,6 +17,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private readonly LitShader unlit;
     private readonly TextureBank textures;
     private readonly Material[] materials;
+    private readonly TorchShadow? shadow;
     private readonly Mesh[] primitives = new Mesh[Enum.GetValues<PrimitiveKind>().Length];
     private readonly List<(Mesh Mesh, SurfaceMaterial Surface, Aabb Bounds)> level = [];
     private int[] drawOrder = [];
@@ -32,11 +33,14 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         lit = LitShader.Load(lit: true);
         unlit = LitShader.Load(lit: false);
         current = lit;
+        shadow = TorchShadow.TryCreate();
         materials = new Material[textures.Count];
         for (int i = 0; i < materials.Length; i++)
         {
             materials[i] = Raylib.LoadMaterialDefault();
             materials[i].Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+            if (shadow is not null)
+                materials[i].Maps[TorchShadow.MaterialSlot].Texture = shadow.Depth;
         }
         for (int i = 0; i < primitives.Length; i++)
             primitives[i] = GpuMesh.Upload(PrimitiveMeshes.Get((PrimitiveKind)i));
@@ -44,6 +48,15 @@ internal sealed unsafe class ForwardRenderer : IDisposable
 
     /// <summary>Whether pixels are lit; off draws texture and fog only (the benchmark's baseline).</summary>
     public bool LightingEnabled { get; set; } = true;
+
+    /// <summary>Whether the torch casts shadows (when the GPU can draw its map).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Whether this GPU draws torch shadows at all.</summary>
+    public bool ShadowsAvailable => shadow is not null;
+
+    /// <summary>Level chunks and other casters drawn into the torch's map in the last frame.</summary>
+    public int ShadowCasters { get; private set; }
 
     public int LevelDrawCalls => level.Count;
 
@@ -123,6 +136,53 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the torch's depth pass when the torch is on and shadows are wanted; false (and the frame's lights
+    /// say no shadow) otherwise. Between this and <see cref="EndTorchShadow"/> draw only shadow casters.
+    /// </summary>
+    public bool BeginTorchShadow(LightSetup lights)
+    {
+        ShadowCasters = 0;
+        lights.ShadowOn = false;
+        if (shadow is null || !ShadowsEnabled || !LightingEnabled || !lights.TorchOn)
+            return false;
+        shadow.Begin(lights);
+        lights.ShadowOn = true;
+        lights.ShadowMatrix = shadow.ViewProjection;
+        return true;
+    }
+
+    /// <summary>The torch's cone as a frustum, for culling casters; valid after <see cref="BeginTorchShadow"/>.</summary>
+    public Frustum TorchFrustum => shadow?.Frustum ?? default;
+
+    /// <summary>Draws the level chunks the torch's cone reaches into its map; window glass lets the torch through.</summary>
+    public void DrawLevelShadowCasters(uint layerMask)
+    {
+        var cone = shadow!.Frustum;
+        var identity = Matrix4x4.Identity;
+        for (int i = 0; i < level.Count; i++)
+        {
+            var (mesh, surface, bounds) = level[i];
+            if ((layerMask >> surface.Layer & 1) == 0 || surface.LightResponse < 0f || !cone.Intersects(bounds))
+                continue;
+            Raylib.DrawMesh(mesh, shadow.DepthMaterial, identity);
+            ShadowCasters++;
+        }
+    }
+
+    /// <summary>Draws one primitive into the torch's map.</summary>
+    public void DrawShadowCaster(PrimitiveKind kind, in Matrix4x4 world)
+    {
+        Raylib.DrawMesh(primitives[(int)kind], shadow!.DepthMaterial, GlSpace.Transform(world));
+        ShadowCasters++;
+    }
+
+    public void EndTorchShadow()
+    {
+        if (shadow is not null)
+            TorchShadow.End();
+    }
+
     /// <summary>Draws one primitive placed by an engine world matrix.</summary>
     public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)
     {
@@ -186,6 +246,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             Raylib.MemFree(materials[i].Maps);
         lit.Dispose();
         unlit.Dispose();
+        shadow?.Dispose();
     }
 
     private ref Material Prepare(int texture, Vector4 color, float emission, float lightResponse = 1f)

@@ -18,7 +18,7 @@ internal static unsafe class GlDepth
         glClear(DepthBufferBit);
     }
 
-    private static string LibraryName =>
+    public static string LibraryName =>
         OperatingSystem.IsWindows() ? "opengl32.dll"
         : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
         : "libGL.so.1";

@@ -20,11 +20,16 @@ internal sealed class LightSetup
     public bool TorchOn;
     public Vector3 TorchPosition;
     public Vector3 TorchDirection = Vector3.UnitZ;
+    public Vector3 TorchUp = Vector3.UnitY;
     public Vector3 TorchColor = new(1f, 0.9f, 0.75f);
     public float TorchIntensity = 8f;
     public float TorchRange = 18f;
     public float TorchInnerAngle = 9f;
     public float TorchOuterAngle = 21f;
+
+    /// <summary>Whether the torch's shadow map was drawn this frame, and how world space maps into it.</summary>
+    public bool ShadowOn;
+    public Matrix4x4 ShadowMatrix;
 
     public Vector3 FogColor = new(0.0025f, 0.0028f, 0.004f);
     public float FogDensity = 0.1f;

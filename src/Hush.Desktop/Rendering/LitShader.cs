@@ -7,7 +7,7 @@ namespace Hush.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int viewPos, ambient, surface, spotPos, spotDir, spotColor, spotShape;
-    private readonly int pointPos, pointColor, fog, screenSize;
+    private readonly int pointPos, pointColor, fog, screenSize, lightVP, shadowInfo;
     private Vector2 lastSurface = new(float.NaN);
 
     private LitShader(Shader shader, bool lit)
@@ -27,6 +27,10 @@ internal sealed unsafe class LitShader : IDisposable
         spotShape = Location("spotShape");
         pointPos = Location("pointPos");
         pointColor = Location("pointColor");
+        lightVP = Location("lightVP");
+        shadowInfo = Location("shadowInfo");
+        // raylib binds each material map to its own texture unit and names it through these slots.
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo + TorchShadow.MaterialSlot] = Location("shadowMap");
     }
 
     public Shader Shader { get; }
@@ -64,6 +68,9 @@ internal sealed unsafe class LitShader : IDisposable
         Set(spotColor, torchColor);
         float cosSpill = MathF.Cos(MathF.Min(lights.TorchOuterAngle * 1.8f, 80f) * MathF.PI / 180f);
         Set(spotShape, new Vector4(cosOuter, 1f / MathF.Max(cosInner - cosOuter, 1e-3f), 1f / (lights.TorchRange * lights.TorchRange), cosSpill));
+
+        Raylib.SetShaderValueMatrix(Shader, lightVP, lights.ShadowMatrix);
+        SetVec2(shadowInfo, new Vector2(lights.ShadowOn ? 1f : 0f, 1f / TorchShadow.Size));
 
         var positions = stackalloc Vector4[ShaderSources.MaxPointLights];
         var colors = stackalloc Vector3[ShaderSources.MaxPointLights];

@@ -73,6 +73,11 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             GatherLights(system, main);
             ApplyBrightness(system.Brightness);
+            DrawTorchShadow(system, main);
+        }
+        else
+        {
+            lights.ShadowOn = false;
         }
 
         for (int c = 0; c < cameras.Count; c++)
@@ -200,6 +205,36 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    // Before the picture: what the torch's cone reaches goes into its map, as the main camera would draw it.
+    private void DrawTorchShadow(RenderingSystem system, Camera main)
+    {
+        if (!forward.BeginTorchShadow(lights))
+            return;
+        forward.DrawLevelShadowCasters(main.CullingMask);
+        var cone = forward.TorchFrustum;
+        var renderers = system.Renderers;
+        var rotation = main.Object.Rotation;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.IsStatic || !renderer.Shown || !main.Draws(renderer.Object.Layer))
+                continue;
+            var material = renderer.SharedMaterial;
+            // Effects, glass and glowing things throw no shadow; nor does anything the torch sits inside.
+            if (material.IsTransparent || renderer.Billboard || material.Shader.Name is "Unlit" or "Window")
+                continue;
+            var bounds = renderer.WorldBounds;
+            if (!cone.Intersects(bounds) || Contains(bounds, lights.TorchPosition))
+                continue;
+            forward.DrawShadowCaster(renderer.Primitive, renderer.DrawMatrix(rotation));
+        }
+        forward.EndTorchShadow();
+    }
+
+    private static bool Contains(in Aabb box, Vector3 point) =>
+        point.X >= box.Min.X && point.Y >= box.Min.Y && point.Z >= box.Min.Z
+        && point.X <= box.Max.X && point.Y <= box.Max.Y && point.Z <= box.Max.Z;
+
     private void DrawRenderer(MeshRenderer renderer, Camera camera)
     {
         var material = renderer.SharedMaterial;
@@ -317,6 +352,7 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         lights.TorchPosition = torch.Object.Position;
         lights.TorchDirection = torch.Object.Forward;
+        lights.TorchUp = torch.Object.Up;
         lights.TorchColor = Linear(torch.Color);
         lights.TorchIntensity = torch.Intensity;
         lights.TorchRange = torch.Range;

@@ -19,17 +19,39 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragShadow;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+            // Looked up a little off the surface, so a face never reads its own depth back as a shadow.
+            fragShadow = lightVP * vec4(fragPosition + normalize(fragNormal) * 0.015, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The torch's depth pass: position only, nothing to shade.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 
@@ -39,6 +61,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragShadow;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -52,7 +75,27 @@ internal static class ShaderSources
         uniform vec3 pointColor[4];
         uniform vec4 fog;
         uniform vec2 screenSize;
+        uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowInfo;
         out vec4 finalColor;
+
+        // How much of the torch reaches this pixel: four filtered comparisons on a rotated grid, each at its own
+        // offset across and along, so an edge of any direction fades over about five texels for little work. Outside
+        // the map (and toward its rim) the torch is unshadowed.
+        float torchShadow()
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            float a = shadowInfo.y * 0.8;
+            float b = shadowInfo.y * 2.2;
+            float z = min(p.z, 1.0) - 0.0002;
+            float s = texture(shadowMap, vec3(p.xy + vec2(-a, -b), z));
+            s += texture(shadowMap, vec3(p.xy + vec2(b, -a), z));
+            s += texture(shadowMap, vec3(p.xy + vec2(a, b), z));
+            s += texture(shadowMap, vec3(p.xy + vec2(-b, a), z));
+            vec2 e = abs(p.xy - 0.5);
+            float rim = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0) * step(0.0, fragShadow.w);
+            return mix(1.0, s * 0.25, rim);
+        }
 
         float window(float d2, float invRange2)
         {
@@ -96,7 +139,11 @@ internal static class ShaderSources
             float spot = (hot * hot + 0.1 * spill) * window(d2, spotShape.z) / (1.0 + 0.25 * d2);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
             float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.25;
-            light += spotColor * spot * (max(dot(n, l), 0.0) + shine);
+            // A uniform branch: with the torch's map off this frame, no pixel pays for the taps.
+            float shadow = 1.0;
+            if (shadowInfo.x > 0.0)
+                shadow = torchShadow();
+            light += spotColor * (spot * shadow) * (max(dot(n, l), 0.0) + shine);
 
             for (int i = 0; i < 4; i++)
             {

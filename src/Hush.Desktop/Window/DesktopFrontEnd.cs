@@ -21,6 +21,7 @@ internal sealed class DesktopFrontEnd : IDisposable
     private readonly ForwardRenderer forward;
     private readonly FrameCounter counter = new();
     private readonly Utf8Text notice = new(1024);
+    private readonly CaptionDraw captions = new();
     private double noticeUntil;
     private Quaternion tracedView;
     private bool minimized;
@@ -85,6 +86,7 @@ internal sealed class DesktopFrontEnd : IDisposable
         try
         {
             Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
+            captions.Draw(app.GetService<Hush.Engine.Audio.CaptionService>(), Font, window.Width, window.Height);
             counter.Tick();
             if (window.ShowFrameCounter)
                 counter.Draw(Font, window.Width);

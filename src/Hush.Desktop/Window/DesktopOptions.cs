@@ -31,6 +31,9 @@ internal sealed record DesktopOptions
     /// <summary>An input script played over the window's input; with a screenshot, frames run at a fixed 1/60 s.</summary>
     public string? InputFile { get; init; }
 
+    /// <summary>Autoplay, no hunters, record and replay.</summary>
+    public Hush.Desktop.Headless.PlayOptions Play { get; init; } = new();
+
     /// <summary>Run the render benchmark instead of the game.</summary>
     public bool BenchRender { get; init; }
 

@@ -24,6 +24,7 @@ public sealed class AudioSource : Component
     internal VoiceId MainVoice;
     internal SoundClip? MainVoiceClip;
     internal int OneShotsPlaying;
+    internal bool HeardRising; // a loop loud enough to be captioned, since it started or rose into hearing
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the source.</summary>
     public SoundClip? Clip

@@ -88,6 +88,8 @@ public sealed class AudioSystem : SceneSystem
 
         float gain = Hear(source.Volume, source.SpatialBlend, source.Distance, source.Object.Position, out float pan);
         Backend.Play(source.MainVoice, new VoiceStart(source.Loop, source.Volume, gain, pan, source.Object.Position, Scene.App.Time.FrameCount));
+        source.HeardRising = gain >= CaptionService.AudibleGain;
+        Scene.App.GetService<CaptionService>()?.Heard(clip, source.Object.Position, source.SpatialBlend, gain, Listener);
         if (!_playingSources.Contains(source))
         {
             _playingSources.Add(source);
@@ -142,16 +144,29 @@ public sealed class AudioSystem : SceneSystem
         }
 
         Backend.Play(voice, new VoiceStart(false, heard, gain, pan, position, Scene.App.Time.FrameCount));
+        Scene.App.GetService<CaptionService>()?.Heard(clip, position, owner?.SpatialBlend ?? 1f, gain, Listener);
     }
 
     /// <inheritdoc/>
     protected internal override void LateUpdate()
     {
         IAudioBackend backend = Backend;
+        var captions = Scene.App.GetService<CaptionService>();
         for (int i = 0; i < _playingSources.Count; i++)
         {
             AudioSource source = _playingSources[i];
-            Steer(source.MainVoice, source.Volume, source.SpatialBlend, source.Distance, source.Object.Position);
+            float gain = Steer(source.MainVoice, source.Volume, source.SpatialBlend, source.Distance, source.Object.Position);
+            // A loop that was too quiet to hear when it started (a drone faded in) is captioned once it rises into hearing.
+            if (!source.Loop || captions is null) continue;
+            if (gain >= CaptionService.AudibleGain && !source.HeardRising)
+            {
+                source.HeardRising = true;
+                if (source.MainVoiceClip is { } clip) captions.Heard(clip, source.Object.Position, source.SpatialBlend, gain, Listener);
+            }
+            else if (gain < CaptionService.AudibleGain * 0.5f)
+            {
+                source.HeardRising = false;
+            }
         }
 
         for (int i = 0; i < _oneShotCount; i++)
@@ -211,11 +226,12 @@ public sealed class AudioSystem : SceneSystem
         _listeners.Clear();
     }
 
-    private void Steer(VoiceId voice, float volume, float spatialBlend, in DistanceModel model, Vector3 position)
+    private float Steer(VoiceId voice, float volume, float spatialBlend, in DistanceModel model, Vector3 position)
     {
         float gain = Hear(volume, spatialBlend, model, position, out float pan);
         Backend.SetVolume(voice, gain);
         Backend.SetPan(voice, pan);
+        return gain;
     }
 
     private float Hear(float volume, float spatialBlend, in DistanceModel model, Vector3 position, out float pan)

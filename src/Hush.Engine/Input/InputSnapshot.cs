@@ -49,6 +49,15 @@ public sealed class InputSnapshot
     /// <summary>Whether a named button is held directly.</summary>
     public bool IsDirectButtonHeld(string name) => _buttons.Contains(name);
 
+    /// <summary>Which keys are held, indexed by key code.</summary>
+    public ReadOnlySpan<bool> HeldKeys => _keys;
+
+    /// <summary>The directly set axes (a recording writes them down).</summary>
+    public Dictionary<string, float>.Enumerator GetDirectAxes() => _axes.GetEnumerator();
+
+    /// <summary>The directly held buttons (a recording writes them down).</summary>
+    public HashSet<string>.Enumerator GetDirectButtons() => _buttons.GetEnumerator();
+
     /// <summary>Sets a gamepad stick axis, -1 to 1 (x right, y up), before the dead zone.</summary>
     public void SetPadAxis(PadAxis axis, float value) =>
         _padAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;

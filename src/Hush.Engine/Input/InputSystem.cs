@@ -49,6 +49,9 @@ public sealed class InputSystem
     /// <summary>Where raw input comes from; null reads nothing (all released).</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>Called each frame once the source has filled the snapshot, with the frame's number (a recording).</summary>
+    public Action<InputSnapshot, long>? Polled { get; set; }
+
     /// <summary>The raw state of the current frame (after <see cref="BeginFrame"/>).</summary>
     public InputSnapshot Snapshot => _current;
 
@@ -64,6 +67,7 @@ public sealed class InputSystem
         Array.Copy(_keysNow, _keysBefore, _keysNow.Length);
         _current.MouseDeltaX = _current.MouseDeltaY = 0f;
         Source?.Poll(_current, frame);
+        Polled?.Invoke(_current, frame);
         _current.CopyKeysTo(_keysNow);
         // Fire, reload and running read key codes, so a pad button can hold a key.
         var padKeys = Bindings.PadKeys;

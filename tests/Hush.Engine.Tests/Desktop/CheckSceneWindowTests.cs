@@ -11,7 +11,7 @@ namespace Hush.Tests.Desktop;
 public class CheckSceneWindowTests
 {
     // Runs the game on the check scene and gives the picture of its fifth frame to look at.
-    private static void WithScreenshot(string scene, Action<Image> look)
+    internal static void WithScreenshot(string scene, Action<Image> look)
     {
         var content = TestContent.StartingIn(scene);
         var shot = Path.Combine(Path.GetTempPath(), $"hush-test-{Guid.NewGuid():N}.png");
@@ -39,7 +39,7 @@ public class CheckSceneWindowTests
         }
     }
 
-    private static string Rgb(Raylib_cs.Color c) => $"{c.R},{c.G},{c.B}";
+    internal static string Rgb(Raylib_cs.Color c) => $"{c.R},{c.G},{c.B}";
 
     [NeedsDisplayFact]
     public void EffectsBlendOverTheWallAndHideBehindWhatStandsInFront() => WithScreenshot("effects-check", image =>

@@ -67,6 +67,9 @@ public sealed class GameHarness : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => _session.Frame;
 
+    /// <summary>The frame loop (to drive input from elsewhere, such as the autoplayer).</summary>
+    internal HeadlessSession Session => _session;
+
     /// <summary>Builds the scene and makes it active now; its creation and enable steps run here.</summary>
     public Scene Load(SceneBuilder builder) => Activate(App.Scenes.Build(builder));
 

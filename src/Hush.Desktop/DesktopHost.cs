@@ -9,6 +9,7 @@ using Hush.Desktop.Window;
 using Hush.Engine.Audio;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
+using Hush.Engine.Navigation;
 using Hush.Engine.Rendering;
 using Hush.Game.Content.Generated;
 using Hush.Game.Content.Sounds;
@@ -55,6 +56,8 @@ internal static class DesktopHost
         // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
         var textures = Task.Run(TextureBank.Synthesize);
         var sounds = Task.Run(() => SoundCatalog.Default);
+        // The first level's navigation bake then runs compiled code, not the compiler.
+        _ = Task.Run(NavMesh.WarmUp);
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {

@@ -66,8 +66,14 @@ public class QueryBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _space.Dispose();
+        // Only the walking benchmark walks; the casts leave nothing to check.
+        if (_firstEnd is not { } first)
+        {
+            return;
+        }
         // Every invocation must walk the same walk, or the figure depends on where the last one ended.
-        if (_firstEnd is { } first && Vector3.Distance(first, _lastEnd) > 1e-3f)
+        if (Vector3.Distance(first, _lastEnd) > 1e-3f)
         {
             throw new InvalidOperationException($"The walk differs between invocations: it ended at {first}, then at {_lastEnd}.");
         }
@@ -77,7 +83,6 @@ public class QueryBenchmarks
         {
             throw new InvalidOperationException($"The character left the house: {p}");
         }
-        _space.Dispose();
     }
 
     [Benchmark(OperationsPerInvoke = Queries)]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Hush.Engine.Navigation.Build;
 
@@ -15,6 +16,7 @@ public sealed partial class NavMesh
     private NavEdge[] _spareEdges = [];
 
     // Cuts the free cells of a grid region into greedy rectangles, then links them with their neighbours.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Partition(int x0, int z0, int x1, int z1)
     {
         _newPolygons.Clear();
@@ -56,6 +58,7 @@ public sealed partial class NavMesh
 
     private bool IsFree(int cell) => _cells.Poly[cell] == CellField.Unassigned && _cells.Blocked[cell] == 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int GrowRectangle(int start, int limitX, int limitZ)
     {
         var cells = _cells;
@@ -176,6 +179,7 @@ public sealed partial class NavMesh
     }
 
     // Walks the polygon's border cells; each run of cells stepping into the same neighbour makes one portal.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ComputeEdges(int polygon)
     {
         var cells = _cells;

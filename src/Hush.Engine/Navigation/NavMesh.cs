@@ -105,6 +105,23 @@ public sealed partial class NavMesh
         return navMesh;
     }
 
+    /// <summary>
+    /// Bakes, searches and carves a small room once, so that the code of a bake is compiled before the first scene
+    /// load needs it. Meant for a worker thread at start-up, while the menu shows.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var geometry = new NavGeometry()
+            .Add(NavBox.FromMinMax(new Vector3(0, -0.2f, 0), new Vector3(8, 0, 8), walkable: true))
+            .Add(NavBox.FromMinMax(new Vector3(3.8f, 0, 0), new Vector3(4.2f, 2.5f, 6), walkable: false))
+            .Add(new NavBox(new Vector3(6, 0.3f, 6), new Vector3(0.5f, 0.3f, 0.5f), Quaternion.CreateFromYawPitchRoll(0.5f, 0.2f, 0), false))
+            .Add(new NavTriangleMesh([new(0, 0.1f, 7), new(2, 0.1f, 7), new(0, 0.1f, 8)], [0, 1, 2], walkable: true));
+        var mesh = Bake(geometry);
+        Span<Vector3> corners = stackalloc Vector3[16];
+        mesh.FindPath(new Vector3(1, 0, 1), new Vector3(7, 0, 1), corners, out _);
+        mesh.RemoveObstacle(mesh.AddObstacle(NavBox.FromMinMax(new Vector3(1, 0, 3), new Vector3(2, 2, 4), walkable: false)));
+    }
+
     private static void GetBounds(NavGeometry geometry, out Vector3 min, out Vector3 max)
     {
         min = new Vector3(float.MaxValue);

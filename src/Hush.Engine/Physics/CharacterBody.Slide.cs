@@ -306,6 +306,15 @@ internal sealed partial class CharacterBody
                     continue;
                 }
             }
+            if (SweepCap(shape, center, direction, length, out var capFraction, out var capNormal, out var capPoint) is { } capMet)
+            {
+                if (capMet && capFraction < best)
+                {
+                    best = capFraction;
+                    hit = new SweepHit(capNormal, capPoint, capFraction * length, shape);
+                }
+                continue;
+            }
             var body = shape.RigidBody;
             var orientation = body.Orientation;
             var position = body.Position;
@@ -329,6 +338,74 @@ internal sealed partial class CharacterBody
             hit = new SweepHit(-normal.ToN(), pointB.ToN(), lambda * length, shape);
         }
         return best <= 1;
+    }
+
+    /// <summary>
+    /// A box wholly below the capsule's straight part can meet only its bottom sphere on a level or a straight up or
+    /// down move (a box wholly above, only its top sphere): skirting boards, rugs, bedding and lintels are then a
+    /// sphere sweep in closed form. Null when that does not apply (the narrow phase decides those).
+    /// </summary>
+    private bool? SweepCap(RigidBodyShape shape, JVector center, Vector3 direction, float length, out float fraction,
+        out Vector3 normal, out Vector3 point)
+    {
+        fraction = 0;
+        normal = default;
+        point = default;
+        if (shape is not BoxColliderShape box)
+        {
+            return null;
+        }
+        var body = box.RigidBody;
+        var rotation = body.Orientation.ToN();
+        var position = body.Position.ToN();
+        var extent = box.Size.ToN() * 0.5f;
+        // The box's own vertical reach; the tree's bounds are padded and would send low boxes to the narrow phase.
+        var turn = Matrix4x4.CreateFromQuaternion(rotation);
+        var reach = MathF.Abs(turn.M12) * extent.X + MathF.Abs(turn.M22) * extent.Y + MathF.Abs(turn.M32) * extent.Z;
+        var axis = center.ToN();
+        var half = HalfLength;
+        Vector3 sphere;
+        // Level and straight moves only: sinking aslant, the straight part could reach a low box's edge first.
+        var straight = MathF.Abs(direction.Y) > 0.9999f;
+        if (position.Y + reach <= axis.Y - half && (direction.Y > -1e-4f || straight))
+        {
+            sphere = axis - new Vector3(0, half, 0);
+        }
+        else if (position.Y - reach >= axis.Y + half && (direction.Y < 1e-4f || straight))
+        {
+            sphere = axis + new Vector3(0, half, 0);
+        }
+        else
+        {
+            return null;
+        }
+        var inverse = Quaternion.Conjugate(rotation);
+        var start = Vector3.Transform(sphere - position, inverse);
+        var outside = Vector3.Max(Vector3.Abs(start) - extent, Vector3.Zero);
+        var gap = outside.LengthSquared();
+        if (gap <= _radius * _radius * 1.0001f)
+        {
+            // Already touching: only a move that goes deeper in is blocked, at once.
+            if (gap < 1e-12f)
+            {
+                return null;
+            }
+            var offset = new Vector3(MathF.CopySign(outside.X, start.X), MathF.CopySign(outside.Y, start.Y), MathF.CopySign(outside.Z, start.Z));
+            normal = Vector3.Transform(offset, rotation) / MathF.Sqrt(gap);
+            if (Vector3.Dot(normal, direction) >= 0)
+            {
+                return false;
+            }
+            point = sphere - normal * MathF.Sqrt(gap);
+            return true;
+        }
+        if (!SphereBoxSweep.Sweep(start, Vector3.Transform(direction * length, inverse), _radius, extent, out fraction, out var local))
+        {
+            return false;
+        }
+        normal = Vector3.Transform(local, rotation);
+        point = sphere + direction * (length * fraction) - normal * _radius;
+        return true;
     }
 
     private float HalfLength => MathF.Max(0, _height * 0.5f - _radius);

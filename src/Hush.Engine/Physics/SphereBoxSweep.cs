@@ -55,10 +55,8 @@ internal static class SphereBoxSweep
                 return false;
             }
         }
-        if (axis < 0)
-        {
-            return false;
-        }
+        // No slab entered (axis < 0): the sphere starts inside the grown box, beside a rounded edge or corner; the
+        // edges below decide. Starting inside a face slab would mean it already overlaps, which was ruled out.
         var q = start + move * enter;
         var beyond = 0;
         var count = 0;
@@ -72,6 +70,10 @@ internal static class SphereBoxSweep
         }
         if (count <= 1)
         {
+            if (axis < 0)
+            {
+                return false;
+            }
             time = enter;
             normal = Vector3.Zero;
             normal[axis] = MathF.Sign(q[axis]);

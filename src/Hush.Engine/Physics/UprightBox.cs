@@ -123,7 +123,10 @@ internal readonly struct UprightBox
         var v = ToLocal(new Vector2(move.X, move.Z));
         var ex = _half.X + radius;
         var ez = _half.Z + radius;
-        if (MathF.Abs(p.X) < ex && MathF.Abs(p.Y) < ez)
+        // Inside the rectangle grown by the radius but beyond a rounded corner is not yet touching.
+        var dx = MathF.Max(MathF.Abs(p.X) - _half.X, 0);
+        var dz = MathF.Max(MathF.Abs(p.Y) - _half.Z, 0);
+        if (dx * dx + dz * dz < radius * radius)
         {
             return null;
         }

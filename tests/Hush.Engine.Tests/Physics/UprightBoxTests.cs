@@ -122,4 +122,95 @@ public class UprightBoxTests
         }
         Assert.True(hits > 100, $"only {hits} hits");
     }
+    [Fact]
+    public void SphereSweepsFromBesideAnEdgeOrCornerAgreeWithTheNarrowPhase()
+    {
+        // Starts inside the box grown by the radius but outside its rounded edges and corners: no face slab is
+        // entered there, and the sweep must still find the edge ahead (a capsule's foot sliding onto a step).
+        using var space = new PhysicsSpace();
+        var random = new Random(23);
+        var shape = space.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity).AddBox(new Vector3(2, 1, 1)).Shapes[0];
+        var half = new Vector3(1, 0.5f, 0.5f);
+        const float radius = 0.4f;
+        var hits = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            // Beyond three faces (a corner) or two (an edge along x), within the radius of each, but not touching.
+            var offset = new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) * radius;
+            var corner = i % 2 == 0;
+            var beyond = corner ? offset : offset with { X = 0 };
+            if (beyond.LengthSquared() <= radius * radius * 1.01f)
+            {
+                continue;
+            }
+            var start = half + offset;
+            if (!corner)
+            {
+                start.X = ((float)random.NextDouble() * 2 - 1) * half.X;
+            }
+            // Toward a point of the box, or away from it.
+            var target = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * 2 * half;
+            var move = (target - start) * (i % 5 == 0 ? -1.5f : 1.5f);
+
+            var met = SphereBoxSweep.Sweep(start, move, radius, half, out var time, out _);
+
+            var sphere = new SupportPrimitives.Sphere(radius);
+            var identity = JQuaternion.Identity;
+            var c = start.ToJ();
+            var sweep = move.ToJ();
+            var still = JVector.Zero;
+            var origin = JVector.Zero;
+            var jitterMet = NarrowPhase.Sweep(in sphere, in shape, in identity, in identity, in c, in origin, in sweep, in still,
+                out _, out _, out _, out var lambda) && lambda > 0 && lambda <= 1;
+            Assert.True(jitterMet == met, $"case {i}: from {start} by {move}: closed form {met} ({time}), narrow phase {jitterMet} (λ {lambda})");
+            if (met)
+            {
+                Assert.True(MathF.Abs(lambda - time) * move.Length() < 2e-3f, $"case {i}: {time} vs {lambda}");
+                hits++;
+            }
+        }
+        Assert.True(hits > 50, $"only {hits} hits");
+    }
+    [Fact]
+    public void BoxRaysAgreeWithTheIterativeCast()
+    {
+        using var space = new PhysicsSpace();
+        var random = new Random(29);
+        var hits = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var size = new Vector3(0.05f + (float)random.NextDouble() * 3, 0.05f + (float)random.NextDouble() * 3, 0.05f + (float)random.NextDouble() * 3);
+            var ours = space.CreateBody(BodyKind.Static, Vector3.Zero, Quaternion.Identity).AddBox(size).Shapes[0];
+            var plain = new Jitter2.Collision.Shapes.BoxShape(size.ToJ());
+            // Every tenth ray starts inside the box; the rest aim near it, some straight along an axis.
+            var origin = i % 10 == 0
+                ? new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * size
+                : new Vector3((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4);
+            var target = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * size * 1.5f;
+            var direction = Vector3.Normalize(target - origin);
+            if (i % 7 == 0)
+            {
+                direction = direction with { Y = 0, Z = 0 };
+                direction = direction.X == 0 ? Vector3.UnitX : Vector3.Normalize(direction);
+            }
+            var o = origin.ToJ();
+            var d = direction.ToJ();
+            var met = ours.LocalRayCast(in o, in d, out var normal, out var lambda);
+            var expected = plain.LocalRayCast(in o, in d, out var expectedNormal, out var expectedLambda);
+            Assert.True(met == expected, $"case {i}: from {origin} along {direction}: closed form {met}, iterative {expected}");
+            if (!met)
+            {
+                continue;
+            }
+            Assert.True(MathF.Abs(lambda - expectedLambda) < 2e-3f, $"case {i}: λ {lambda} vs {expectedLambda}");
+            // Both report a start inside with a zero normal, which the queries then skip.
+            Assert.Equal(expectedNormal.LengthSquared() > 0, normal.LengthSquared() > 0);
+            if (normal.LengthSquared() > 0)
+            {
+                Assert.True(JVector.Dot(normal, expectedNormal) > 0.99f, $"case {i}: normal {normal} vs {expectedNormal}");
+                hits++;
+            }
+        }
+        Assert.True(hits > 100, $"only {hits} hits");
+    }
 }

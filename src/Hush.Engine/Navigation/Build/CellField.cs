@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Hush.Engine.Navigation.Build;
 
 /// <summary>
@@ -20,6 +22,9 @@ internal sealed class CellField
     /// <param name="field">The rasterized level.</param>
     /// <param name="settings">The agent the cells are for.</param>
     /// <param name="progress">Told the share done, 0 to 1, as the cells are linked and eroded (a loading bar).</param>
+    // The bake runs once, cold, during a scene load: its loops are compiled fully optimised at once instead of
+    // running first in the quick tier (here and on the other bake loops).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CellField(Heightfield field, NavBuildSettings settings, Action<float>? progress = null)
     {
         OriginX = field.OriginX;
@@ -122,6 +127,7 @@ internal sealed class CellField
     }
 
     // Linking is most of the bake: it reports 0.05 to 0.9 of the field's share as it goes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Link(float stepHeight, float agentHeight, Action<float>? progress)
     {
         for (int cell = 0; cell < Count; cell++)
@@ -157,6 +163,7 @@ internal sealed class CellField
     // Square (chessboard) distance from the border of the walkable area; cells nearer than the agent's radius
     // leave the mesh, so a polygon edge always keeps the radius from a wall or a drop. The square metric keeps
     // eroded corners square, which the rectangle cut turns into far fewer polygons than rounded ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(float radius)
     {
         int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hush.Engine.Navigation.Build;
 
@@ -30,6 +31,7 @@ internal sealed partial class Heightfield
     }
 
     // A box with one vertical axis: constant height over a rotated rectangle, tested per cell by separating axes.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddUprightBox(in NavBox box, Vector3 axisU, float halfU, Vector3 axisV, float halfV, float halfY)
     {
         var c = new Vector2(box.Center.X, box.Center.Z);
@@ -62,6 +64,7 @@ internal sealed partial class Heightfield
     }
 
     // A tilted box (a ramp): vertical lines through the cell's centre and corners, joined.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddTiltedBox(in NavBox box, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> half)
     {
         float reachX = 0f, reachZ = 0f;
@@ -148,6 +151,7 @@ internal sealed partial class Heightfield
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddTriangle(Vector3 a, Vector3 b, Vector3 c, bool walkable, Span<Vector3> buffers)
     {
         var normal = Vector3.Cross(b - a, c - a);

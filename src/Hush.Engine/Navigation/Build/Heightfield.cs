@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hush.Engine.Navigation.Build;
 
@@ -48,6 +49,7 @@ internal sealed partial class Heightfield
     public int Next(int span) => _next[span];
 
     /// <summary>Inserts a solid interval into a column, merging every span it touches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int x, int z, float bottom, float top, bool walkable)
     {
         int column = x + z * Width;

@@ -207,7 +207,11 @@ public sealed class ClipPlayer : Component
         }
         // Tie every clip to its objects now, so a clip first played in the middle of a level costs no allocation.
         SyncClips();
-        for (int i = 0; i < _states.Count; i++) _states[i].Tracks ??= ClipSampler.Bind(_states[i].Clip, Object, App.Log);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            _states[i].Tracks ??= ClipSampler.Bind(_states[i].Clip, Object, App.Log);
+            ClipSampler.ResolveReceivers(_states[i].Clip, _eventReceiver ?? Object);
+        }
     }
 
     /// <inheritdoc />

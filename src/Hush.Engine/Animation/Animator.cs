@@ -52,7 +52,7 @@ public sealed partial class Animator : Component
     private readonly Dictionary<string, IProceduralPose> _poses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly HashSet<ClipEvent> _eventWarned = [];
-    private readonly List<ClipEvent> _firedEvents = [];
+    private readonly List<ClipEvent> _firedEvents = new(4); // room made with the component, not at its first event
     private AnimationSystem? _system;
 
     private int _current = -1;

@@ -46,7 +46,7 @@ public sealed class ClipPlayer : Component
 
     private readonly List<ClipState> _states = [];   // in the order they last started: later ones blend over earlier ones
     private readonly List<(ClipState State, float Fade)> _queue = [];
-    private readonly List<ClipEvent> _firedEvents = [];
+    private readonly List<ClipEvent> _firedEvents = new(4); // room made with the component, not at its first event
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
     private readonly HashSet<ClipEvent> _eventWarned = [];
     private int _knownClipCount = -1;

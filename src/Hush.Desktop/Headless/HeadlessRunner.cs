@@ -163,22 +163,31 @@ internal static class HeadlessRunner
     }
 
     // The whole run's rate counts the scene's first frames and the JIT's warm-up; a long run also reports the rate
-    // after its first second of wall time and what the main thread allocated from frame 60 on.
+    // after its first second of wall time, its slowest thousand frames after that (catches, respawns), and what the
+    // main thread allocated from frame 60 on.
     private sealed class RunPace
     {
         private const int SettledFrame = 60;
+        private const int Window = 1000;
         private int _framesAtSecond = -1;
         private double _secondAt;
+        private double _windowAt;
+        private double _slowestWindow;
         private long _bytesAtSettled = -1;
 
         public void Frame(int ran, double seconds)
         {
             if (ran == SettledFrame) _bytesAtSettled = GC.GetAllocatedBytesForCurrentThread();
-            if (_framesAtSecond < 0 && seconds >= 1.0)
+            if (_framesAtSecond < 0)
             {
+                if (seconds < 1.0) return;
                 _framesAtSecond = ran;
-                _secondAt = seconds;
+                _secondAt = _windowAt = seconds;
+                return;
             }
+            if ((ran - _framesAtSecond) % Window != 0) return;
+            _slowestWindow = Math.Max(_slowestWindow, seconds - _windowAt);
+            _windowAt = seconds;
         }
 
         public string? Report(int ran, double seconds)
@@ -188,6 +197,7 @@ internal static class HeadlessRunner
             string rate = _framesAtSecond < 0 || ran == _framesAtSecond
                 ? "the run took less than a second"
                 : $"{(ran - _framesAtSecond) / (seconds - _secondAt):0} frames/s after the first second ({ran - _framesAtSecond} frames in {seconds - _secondAt:0.00} s)";
+            if (_slowestWindow > 0) rate += $", {Window / _slowestWindow:0} frames/s in its slowest {Window} frames";
             return $"Pace: {rate}; {bytes} bytes allocated on the main thread over frames {SettledFrame + 1} to {ran}.";
         }
     }

@@ -70,9 +70,6 @@ internal sealed class Scheduler
         if (_entries.Length < need) Array.Resize(ref _entries, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)need));
     }
 
-    /// <summary>Entries the list holds without growing.</summary>
-    public int Capacity => _entries.Length;
-
     private ref Entry Add()
     {
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);

@@ -60,9 +60,7 @@ public class HouseFrameAllocationTests
         for (int i = 0; i < 3600; i++) Frame();
         Array.Clear(walked);
 
-        // Two halves, the quieter kept: a one-off that comes with the machine's load rather than with the frames
-        // lands in one half only; a frame that allocates even once in a few thousand shows in both.
-        long allocated = Math.Min(Allocations.OverRun(Frame, frames: 5_000, warmup: 0), Allocations.OverRun(Frame, frames: 5_000, warmup: 0));
+        long allocated = Allocations.OverRun(Frame, frames: 10_000, warmup: 0);
 
         Assert.Equal(0, allocated);
         Assert.All(walked, distance => Assert.True(distance > 20f, $"walked only {distance:0.0} m"));

@@ -112,6 +112,7 @@ internal static class HeadlessRunner
                 if (!options.FramesGiven) frames = MaxAutoplayFrames;
             }
             var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pace = new RunPace();
             int ran = 0;
             // Without --frames an autoplay ends the run the frame after its last goal is met (or missed).
             bool untilAutoplayEnds = autoplay is not null && !options.FramesGiven;
@@ -120,10 +121,12 @@ internal static class HeadlessRunner
                 int step = session.Step(1);
                 if (step == 0) break;
                 ran += step;
+                pace.Frame(ran, wall.Elapsed.TotalSeconds);
             }
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             double loopSeconds = wall.Elapsed.TotalSeconds;
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")} in {loopSeconds:0.00} s wall time ({(loopSeconds > 0 ? ran / loopSeconds : 0):0} frames/s); {errors.Count} error line(s) logged.");
+            if (pace.Report(ran, loopSeconds) is { } paceLine) output.WriteLine(paceLine);
             if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
             if (play.EndState(app) is { } end) output.WriteLine(end);
             if (autoplay is { State: not AutoplayState.Done }) missed = true;
@@ -156,6 +159,46 @@ internal static class HeadlessRunner
         {
             file.Dispose(); // the sink never took the file
             throw;
+        }
+    }
+
+    // The whole run's rate counts the scene's first frames and the JIT's warm-up; a long run also reports the rate
+    // after its first second of wall time, its slowest thousand frames after that (catches, respawns), and what the
+    // main thread allocated from frame 60 on.
+    private sealed class RunPace
+    {
+        private const int SettledFrame = 60;
+        private const int Window = 1000;
+        private int _framesAtSecond = -1;
+        private double _secondAt;
+        private double _windowAt;
+        private double _slowestWindow;
+        private long _bytesAtSettled = -1;
+
+        public void Frame(int ran, double seconds)
+        {
+            if (ran == SettledFrame) _bytesAtSettled = GC.GetAllocatedBytesForCurrentThread();
+            if (_framesAtSecond < 0)
+            {
+                if (seconds < 1.0) return;
+                _framesAtSecond = ran;
+                _secondAt = _windowAt = seconds;
+                return;
+            }
+            if ((ran - _framesAtSecond) % Window != 0) return;
+            _slowestWindow = Math.Max(_slowestWindow, seconds - _windowAt);
+            _windowAt = seconds;
+        }
+
+        public string? Report(int ran, double seconds)
+        {
+            if (_bytesAtSettled < 0) return null;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtSettled;
+            string rate = _framesAtSecond < 0 || ran == _framesAtSecond
+                ? "the run took less than a second"
+                : $"{(ran - _framesAtSecond) / (seconds - _secondAt):0} frames/s after the first second ({ran - _framesAtSecond} frames in {seconds - _secondAt:0.00} s)";
+            if (_slowestWindow > 0) rate += $", {Window / _slowestWindow:0} frames/s in its slowest {Window} frames";
+            return $"Pace: {rate}; {bytes} bytes allocated on the main thread over frames {SettledFrame + 1} to {ran}.";
         }
     }
 

@@ -52,7 +52,7 @@ public sealed partial class Animator : Component
     private readonly Dictionary<string, IProceduralPose> _poses = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly HashSet<ClipEvent> _eventWarned = [];
-    private readonly List<ClipEvent> _firedEvents = [];
+    private readonly List<ClipEvent> _firedEvents = new(4); // room made with the component, not at its first event
     private AnimationSystem? _system;
 
     private int _current = -1;
@@ -184,6 +184,8 @@ public sealed partial class Animator : Component
     {
         _system = Scene.GetOrAddSystem<AnimationSystem>();
         _system.Add(this);
+        // Compiled while the level loads: a state machine switched off at the start and on in play allocates nothing then.
+        EnsureBound();
     }
 
     /// <inheritdoc />
@@ -352,7 +354,11 @@ public sealed partial class Animator : Component
         if (ObjectOrNull?.Scene is { } scene)
         {
             for (int i = 0; i < states.Count; i++)
-                if (states[i].Clip is { } clip) _stateTracks[i] = ClipSampler.Bind(clip, Object, scene.App.Log);
+                if (states[i].Clip is { } clip)
+                {
+                    _stateTracks[i] = ClipSampler.Bind(clip, Object, scene.App.Log);
+                    ClipSampler.ResolveReceivers(clip, Object);
+                }
         }
         _speedParameter = new int[states.Count];
         for (int i = 0; i < states.Count; i++)

@@ -46,7 +46,7 @@ public sealed class ClipPlayer : Component
 
     private readonly List<ClipState> _states = [];   // in the order they last started: later ones blend over earlier ones
     private readonly List<(ClipState State, float Fade)> _queue = [];
-    private readonly List<ClipEvent> _firedEvents = [];
+    private readonly List<ClipEvent> _firedEvents = new(4); // room made with the component, not at its first event
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
     private readonly HashSet<ClipEvent> _eventWarned = [];
     private int _knownClipCount = -1;
@@ -207,7 +207,11 @@ public sealed class ClipPlayer : Component
         }
         // Tie every clip to its objects now, so a clip first played in the middle of a level costs no allocation.
         SyncClips();
-        for (int i = 0; i < _states.Count; i++) _states[i].Tracks ??= ClipSampler.Bind(_states[i].Clip, Object, App.Log);
+        for (int i = 0; i < _states.Count; i++)
+        {
+            _states[i].Tracks ??= ClipSampler.Bind(_states[i].Clip, Object, App.Log);
+            ClipSampler.ResolveReceivers(_states[i].Clip, _eventReceiver ?? Object);
+        }
     }
 
     /// <inheritdoc />

@@ -194,6 +194,19 @@ internal static class ClipSampler
             ? OperationInvoker.FindAny(key.Item1, key.Item2)
             : OperationInvoker.Find(key.Item1, key.Item2, key.Item3) ?? OperationInvoker.Find(key.Item1, key.Item2));
 
+    /// <summary>
+    /// Looks up, ahead of time, which operation each event of <paramref name="clip"/> calls on the components of
+    /// <paramref name="receiver"/>: the search uses reflection, and the first footstep of a level should not allocate.
+    /// </summary>
+    public static void ResolveReceivers(AnimationClip clip, SceneObject receiver)
+    {
+        var events = clip.EventArray;
+        var components = receiver.Components;
+        for (int i = 0; i < events.Length; i++)
+            for (int c = 0; c < components.Count; c++)
+                FindReceiver(components[c].GetType(), events[i]);
+    }
+
     /// <summary>Calls each event's operation on the components of <paramref name="receiver"/> that have it.</summary>
     public static void Dispatch(List<ClipEvent> events, SceneObject receiver, FaultGuard faults, Log log, HashSet<ClipEvent> warned)
     {

@@ -93,6 +93,16 @@ public abstract class Component
         return Scene.Scheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Makes room in the scene's routine list for <paramref name="count"/> more routines than reserved so far, so a
+    /// component that will run that many at once does not grow the list in the middle of play.
+    /// </summary>
+    public void ReserveRoutines(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        Scene.Scheduler.Reserve(count);
+    }
+
     /// <summary>Ends every routine and delayed call of this component.</summary>
     public void StopAllRoutines()
     {

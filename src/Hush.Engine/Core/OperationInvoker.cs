@@ -13,6 +13,8 @@ public sealed class OperationInvoker
     private readonly MethodInfo _method;
     private readonly ParameterInfo[] _parameters;
     private Delegate? _typedCall;
+    // Calls without arguments go through a delegate made here: reflection's own invoke allocates on its first calls.
+    private readonly Action<Component>? _plainCall;
 
     private OperationInvoker(MethodInfo method)
     {
@@ -20,6 +22,12 @@ public sealed class OperationInvoker
         var parameters = _parameters = method.GetParameters();
         ParameterType = parameters.Length == 1 ? parameters[0].ParameterType : null;
         Name = method.Name;
+        if (parameters.Length == 0 && method.ReturnType == typeof(void) && method.DeclaringType is { ContainsGenericParameters: false } declaring
+            && typeof(Component).IsAssignableFrom(declaring))
+        {
+            _plainCall = (Action<Component>)typeof(OperationInvoker).GetMethod(nameof(PlainCall), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(declaring).Invoke(null, [method])!;
+        }
     }
 
     /// <summary>The operation's name.</summary>
@@ -83,7 +91,8 @@ public sealed class OperationInvoker
         var ps = _parameters;
         if (ps.Length == 0)
         {
-            InvokeWith(target, null);
+            if (_plainCall is { } call) call(target);
+            else InvokeWith(target, null);
             return;
         }
         object?[]? args = null;
@@ -121,6 +130,12 @@ public sealed class OperationInvoker
     {
         var call = method.CreateDelegate<Action<TComponent, TArg>>();
         return (target, value) => call((TComponent)target, value);
+    }
+
+    private static Action<Component> PlainCall<TComponent>(MethodInfo method) where TComponent : Component
+    {
+        var call = method.CreateDelegate<Action<TComponent>>();
+        return target => call((TComponent)target);
     }
 
     private void InvokeWith(Component target, object?[]? args)

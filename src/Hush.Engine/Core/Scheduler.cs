@@ -18,8 +18,11 @@ internal sealed class Scheduler
         public bool Dead;
     }
 
-    private Entry[] _entries = new Entry[64];
+    private const int InitialCapacity = 64;
+
+    private Entry[] _entries = new Entry[InitialCapacity];
     private int _count;
+    private int _reserved;
     private long _nextId = 1;
     private int _deadCount;
     private readonly GameTime _time;
@@ -57,6 +60,14 @@ internal sealed class Scheduler
         e.Call = call;
         SetWait(ref e, Wait.Seconds(seconds));
         return new RoutineHandle(this, id);
+    }
+
+    /// <summary>Grows the list at once to hold what was reserved besides the usual few, so play never grows it.</summary>
+    public void Reserve(int entries)
+    {
+        _reserved += entries;
+        int need = _reserved + InitialCapacity;
+        if (_entries.Length < need) Array.Resize(ref _entries, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)need));
     }
 
     private ref Entry Add()

@@ -12,7 +12,23 @@ public sealed partial class Enemy
         PatrolTime,
     }
 
+    // Standing at a waypoint starts a wait each frame until the first one ends: patrolTime seconds of frames at the
+    // 60 Hz the game is made for, and a lost-sight wait besides. That many are made when the enemy is created, so the
+    // first long stand in a level does not allocate one per frame (a faster display grows the pool past this once).
+    private const float DesignFrameRate = 60f;
+    private const float MostPooledSeconds = 15f;
+
     private readonly Stack<EnemyWait> _waitPool = new();
+
+    private void FillWaitPool()
+    {
+        float seconds = patrolTime > 0f ? MathF.Min(patrolTime, MostPooledSeconds) : 0f;
+        int count = (int)MathF.Ceiling(seconds * DesignFrameRate) + 2;
+        if (_waitPool.Count >= count) return;
+        _waitPool.EnsureCapacity(count);
+        ReserveRoutines(count - _waitPool.Count);
+        while (_waitPool.Count < count) _waitPool.Push(new EnemyWait(this));
+    }
 
     private EnemyWait RentWait(EnemyWaitKind kind, float seconds, int state)
     {

@@ -56,6 +56,7 @@ public sealed partial class Enemy : Component, IDebugDrawSource
         animator = GetComponent<Animator>();
         wpID = -1;
         lastSawPoint = Vector3.Zero;
+        FillWaitPool();
     }
 
     // The order matters: a later step replaces the destination an earlier one gave in the same frame.

@@ -39,6 +39,44 @@ public class AnimationFrameAllocationTests
         }
     }
 
+    // Its own type, so no other test has looked its operations up before.
+    private sealed class LateWalker : Component
+    {
+        public int Steps;
+
+        public void FootStepPlay() => Steps++;
+    }
+
+    [Fact]
+    public void AStateMachineSwitchedOffAtTheStartAndOnInPlayAllocatesNothingThen()
+    {
+        // As the hunters are: active when the level loads, switched off by a start step, switched on seconds later.
+        var app = new Application();
+        var library = new ClipLibrary();
+        library.LoadText("""
+            { "clips": [ { "name": "Stride", "wrap": "loop", "tracks": [ { "path": "Leg", "property": "rotation", "channels": { "x": [[0, 20], [0.5, -20], [1, 20]] } } ],
+                           "events": [ { "time": 0.25, "operation": "FootStepPlay" } ] } ],
+              "controllers": [ { "name": "Walker", "parameters": [], "states": [ { "name": "Stride", "clip": "Stride" } ], "transitions": [] } ] }
+            """);
+        var scene = new Scene(app, "late");
+        var walker = scene.CreateObject("Walker");
+        scene.CreateObject("Leg", walker);
+        walker.AddComponent<Animator>().Controller = library.FindController("Walker");
+        var steps = walker.AddComponent<LateWalker>();
+        app.SetActiveScene(scene);
+        walker.SetActive(false);
+        for (int i = 0; i < 60; i++) app.RunFrame(1f / 60f);
+
+        long allocated = Allocations.OverRun(() =>
+        {
+            walker.SetActive(true);
+            for (int i = 0; i < 120; i++) app.RunFrame(1f / 60f);
+        }, frames: 1, warmup: 0);
+
+        Assert.Equal(0, allocated);
+        Assert.True(steps.Steps >= 2, $"{steps.Steps} footsteps");
+    }
+
     [Fact]
     public void SteadyFramesOfClipsStateMachinesAndTheInterfaceAllocateNothing()
     {

@@ -42,6 +42,43 @@ public class FrameAllocationTests
         Assert.Equal(100, scene.PendingRoutineCount);
     }
 
+    // A routine made ahead, so starting it allocates nothing of its own.
+    private sealed class OneWait : IEnumerator<Wait>
+    {
+        private bool _waited;
+
+        public Wait Current => Wait.Seconds(10f);
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext() => _waited = !_waited;
+
+        public void Reset() => _waited = false;
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void RoutinesReservedAheadStartWithoutGrowingTheList()
+    {
+        var app = new Application();
+        var scene = new Scene(app, "reserve");
+        var owner = scene.CreateObject("Owner").AddComponent<Spinner>();
+        app.SetActiveScene(scene);
+        app.RunFrame(1f / 60f);
+        var routines = new OneWait[500];
+        for (int i = 0; i < routines.Length; i++) routines[i] = new OneWait();
+        owner.ReserveRoutines(routines.Length);
+
+        long allocated = Allocations.OverRun(() =>
+        {
+            for (int i = 0; i < routines.Length; i++) owner.StartRoutine(routines[i]);
+        }, frames: 1, warmup: 0);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(routines.Length, scene.PendingRoutineCount);
+    }
+
     private sealed class FocusCounter : Component
     {
         public int Changes;

@@ -38,4 +38,20 @@ public class EnemyAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(sightings >= 10, $"{sightings} sightings");
     }
+
+    [Fact]
+    public void TheFirstStandAtAWaypointAllocatesNothing()
+    {
+        // A stand starts a wait every frame until the first ends; the waits come from a pool made with the hunter,
+        // so even the level's first stand allocates none.
+        var rig = new HunterRig(new Vector3(0f, HunterRig.PlayerHeight, -60f), new(0f, 0f, 50f), new(10f, 0f, 0f));
+        rig.Frame();
+        rig.PlaceHunter(new Vector3(9.6f, 0f, 0f));
+        int standFrames = (int)(rig.Hunter.patrolTime / HunterRig.Dt);
+
+        long allocated = Allocations.OverRun(rig.Frame, frames: standFrames, warmup: 0);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(standFrames, rig.PendingRoutines);
+    }
 }

@@ -56,8 +56,7 @@ public class HouseFrameAllocationTests
             }
         }
 
-        // Warm up for a minute of play: both hunters have stood at waypoints together (each starts a wait per
-        // frame there, so the wait pools and the scheduler's lists reach their size), paths grown, doors opened.
+        // Warm up for a minute of play: paths grown, doors opened, every sound and clip event heard once.
         for (int i = 0; i < 3600; i++) Frame();
         Array.Clear(walked);
 

@@ -38,11 +38,19 @@ internal sealed partial class NavPathfinder
         }
 
         int generation = _generation;
+        // Locals, not fields: the loop below runs a few hundred times a query and each field read is a load.
+        var polygons = _mesh.PolygonStore;
+        var edges = _mesh.EdgeStore;
+        var seen = _seen;
+        var closed = _closed;
+        var costs = _cost;
+        var parents = _parent;
+        var entries = _entry;
         int first = start.Polygon;
-        _seen[first] = generation;
-        _cost[first] = 0f;
-        _parent[first] = -1;
-        _entry[first] = start.Position;
+        seen[first] = generation;
+        costs[first] = 0f;
+        parents[first] = -1;
+        entries[first] = start.Position;
         _heapCount = 0;
         Push(Vector3.Distance(start.Position, goal), first);
 
@@ -52,9 +60,9 @@ internal sealed partial class NavPathfinder
         while (_heapCount > 0)
         {
             int current = Pop();
-            if (_closed[current] == generation)
+            if (closed[current] == generation)
                 continue;
-            _closed[current] = generation;
+            closed[current] = generation;
             if (current == goalPolygon)
             {
                 best = current;
@@ -62,7 +70,7 @@ internal sealed partial class NavPathfinder
                 break;
             }
 
-            ref readonly var polygon = ref _mesh.Polygon(current);
+            ref readonly var polygon = ref polygons[current];
             float distance = Vector3.DistanceSquared(polygon.ClosestPoint(goal), goal);
             if (distance < bestDistance)
             {
@@ -70,15 +78,16 @@ internal sealed partial class NavPathfinder
                 best = current;
             }
 
-            float baseCost = _cost[current];
-            var from = _entry[current];
-            foreach (ref readonly var edge in _mesh.EdgesOf(current))
+            float baseCost = costs[current];
+            var from = entries[current];
+            foreach (ref readonly var edge in edges.AsSpan(polygon.EdgeStart, polygon.EdgeCount))
             {
                 int next = edge.Neighbor;
-                if (_closed[next] == generation)
+                if (closed[next] == generation)
                     continue;
                 // The node sits where the portal comes nearest to the way here: a tighter cost than the midpoint.
-                var mid = PortalPoint(current, next, Math.Clamp(from.X, edge.AX, edge.BX), Math.Clamp(from.Z, edge.AZ, edge.BZ));
+                float x = Math.Clamp(from.X, edge.AX, edge.BX), z = Math.Clamp(from.Z, edge.AZ, edge.BZ);
+                var mid = new Vector3(x, (polygon.HeightAt(x, z) + polygons[next].HeightAt(x, z)) * 0.5f, z);
                 float cost = baseCost + Vector3.Distance(from, mid);
                 float heuristic = Vector3.Distance(mid, goal);
                 if (next == goalPolygon)
@@ -87,12 +96,12 @@ internal sealed partial class NavPathfinder
                     heuristic = 0f;
                 }
 
-                if (_seen[next] == generation && cost >= _cost[next])
+                if (seen[next] == generation && cost >= costs[next])
                     continue;
-                _seen[next] = generation;
-                _cost[next] = cost;
-                _parent[next] = current;
-                _entry[next] = mid;
+                seen[next] = generation;
+                costs[next] = cost;
+                parents[next] = current;
+                entries[next] = mid;
                 Push(cost + heuristic, next);
             }
         }

@@ -48,6 +48,8 @@ internal sealed partial class NavPathfinder
             // A bend in the open (not at a wall's corner) is an artefact of the corridor: slide it along the
             // next leg as far as it stays in sight, so the new corridor hugs the corner that really blocks.
             var target = _straightCorners[reach];
+            // Whether the last walk, a success, ended at the target: its polygons are then in the buffer already.
+            bool walked = reach + 1 == corners;
             if (reach + 1 < corners && _mesh.IsOpenGridPoint(target))
             {
                 var after = _straightCorners[reach + 1];
@@ -55,7 +57,8 @@ internal sealed partial class NavPathfinder
                 for (int i = 0; i < SlideSteps; i++)
                 {
                     float t = (seen + hidden) * 0.5f;
-                    if (Raycast(fromPolygon, from, Vector3.Lerp(target, after, t)))
+                    walked = Raycast(fromPolygon, from, Vector3.Lerp(target, after, t));
+                    if (walked)
                         seen = t;
                     else
                         hidden = t;
@@ -65,7 +68,8 @@ internal sealed partial class NavPathfinder
                 _straightCorners[reach] = target;
             }
 
-            Raycast(fromPolygon, from, target);
+            if (!walked)
+                Raycast(fromPolygon, from, target);
             for (int i = length == 0 ? 0 : 1; i < _rayCount; i++)
             {
                 if (length == _straightCorridor.Length)

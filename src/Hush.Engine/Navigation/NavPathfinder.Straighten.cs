@@ -15,6 +15,9 @@ internal sealed partial class NavPathfinder
     private int _rayCount;
     private int[] _straightCorridor = new int[64];
 
+    // Corners of the last straightening's funnel, when it left the corridor as it was (-1 otherwise).
+    private int _pulledCount = -1;
+
     /// <summary>
     /// Replaces a corridor by one that follows straight lines between the corners that can see each other.
     /// </summary>
@@ -25,11 +28,14 @@ internal sealed partial class NavPathfinder
     /// </remarks>
     public void Straighten(Vector3 start, Vector3 end, ref int[] corridor, ref int count)
     {
+        _pulledCount = -1;
         if (count < 3)
             return;
         if (_straightCorners.Length < count + 2)
             _straightCorners = new Vector3[(count + 2) * 2];
         int corners = StringPull(start, end, corridor.AsSpan(0, count), _straightCorners);
+        // Until the corridor changes, the funnel just pulled is the path's: the caller may take it as it is.
+        _pulledCount = corners;
         if (corners <= 2)
             return;
 
@@ -65,7 +71,6 @@ internal sealed partial class NavPathfinder
                 }
 
                 target = Vector3.Lerp(target, after, seen);
-                _straightCorners[reach] = target;
             }
 
             if (!walked)
@@ -82,10 +87,25 @@ internal sealed partial class NavPathfinder
             next = reach + 1;
         }
 
+        if (!_straightCorridor.AsSpan(0, length).SequenceEqual(corridor.AsSpan(0, count)))
+            _pulledCount = -1;
         if (corridor.Length < length)
             corridor = new int[length * 2];
         Array.Copy(_straightCorridor, corridor, length);
         count = length;
+    }
+
+    /// <summary>
+    /// Copies the funnel of the last <see cref="Straighten"/> when it kept its corridor and the funnel fits with room
+    /// to spare (a pull into a smaller span would have been cut short differently); false otherwise.
+    /// </summary>
+    public bool TryTakePulled(Span<Vector3> corners, out int count)
+    {
+        count = _pulledCount;
+        if (count < 0 || count >= corners.Length)
+            return false;
+        _straightCorners.AsSpan(0, count).CopyTo(corners);
+        return true;
     }
 
     /// <summary>Walks a plan ray over the mesh; true when it reaches the target without leaving the mesh.</summary>

@@ -67,7 +67,8 @@ public sealed partial class NavMesh
         if (!FindNearestPoint(start, StartSearchRadius, out var from))
             return NavPathStatus.None;
         var status = PlanCorridor(from, goal, ref _queryCorridor, out int count, out var end);
-        cornerCount = _pathfinder.StringPull(from.Position, end, _queryCorridor.AsSpan(0, count), corners);
+        if (!_pathfinder.TryTakePulled(corners, out cornerCount))
+            cornerCount = _pathfinder.StringPull(from.Position, end, _queryCorridor.AsSpan(0, count), corners);
         return status;
     }
 

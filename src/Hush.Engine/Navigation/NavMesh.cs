@@ -84,7 +84,7 @@ public sealed partial class NavMesh
         if ((long)width * depth > 64_000_000)
             throw new ArgumentException("The geometry spans too many cells; use a larger cell size.", nameof(geometry));
 
-        var field = new Heightfield(originX, originZ, cell, width, depth, MathF.Cos(settings.MaxSlope * (MathF.PI / 180f)));
+        using var field = new Heightfield(originX, originZ, cell, width, depth, MathF.Cos(settings.MaxSlope * (MathF.PI / 180f)));
         foreach (var box in geometry.Boxes)
         {
             if (!(box.HalfExtents.X > 0f && box.HalfExtents.Y > 0f && box.HalfExtents.Z > 0f))
@@ -160,6 +160,11 @@ public sealed partial class NavMesh
     }
 
     internal int PolygonCapacity => _polygons.Length;
+
+    /// <summary>The polygon slots and the edge store themselves, for the search's inner loop; read only.</summary>
+    internal NavPolygon[] PolygonStore => _polygons;
+
+    internal NavEdge[] EdgeStore => _edges;
 
     /// <summary>Length of the edge store, live runs and garbage left by re-cuts together.</summary>
     internal int EdgeStoreLength => _edges.Length;

@@ -15,6 +15,9 @@ internal sealed partial class NavPathfinder
     private int _rayCount;
     private int[] _straightCorridor = new int[64];
 
+    // Corners of the last straightening's funnel, when it left the corridor as it was (-1 otherwise).
+    private int _pulledCount = -1;
+
     /// <summary>
     /// Replaces a corridor by one that follows straight lines between the corners that can see each other.
     /// </summary>
@@ -25,11 +28,14 @@ internal sealed partial class NavPathfinder
     /// </remarks>
     public void Straighten(Vector3 start, Vector3 end, ref int[] corridor, ref int count)
     {
+        _pulledCount = -1;
         if (count < 3)
             return;
         if (_straightCorners.Length < count + 2)
             _straightCorners = new Vector3[(count + 2) * 2];
         int corners = StringPull(start, end, corridor.AsSpan(0, count), _straightCorners);
+        // Until the corridor changes, the funnel just pulled is the path's: the caller may take it as it is.
+        _pulledCount = corners;
         if (corners <= 2)
             return;
 
@@ -48,6 +54,8 @@ internal sealed partial class NavPathfinder
             // A bend in the open (not at a wall's corner) is an artefact of the corridor: slide it along the
             // next leg as far as it stays in sight, so the new corridor hugs the corner that really blocks.
             var target = _straightCorners[reach];
+            // Whether the last walk, a success, ended at the target: its polygons are then in the buffer already.
+            bool walked = reach + 1 == corners;
             if (reach + 1 < corners && _mesh.IsOpenGridPoint(target))
             {
                 var after = _straightCorners[reach + 1];
@@ -55,17 +63,18 @@ internal sealed partial class NavPathfinder
                 for (int i = 0; i < SlideSteps; i++)
                 {
                     float t = (seen + hidden) * 0.5f;
-                    if (Raycast(fromPolygon, from, Vector3.Lerp(target, after, t)))
+                    walked = Raycast(fromPolygon, from, Vector3.Lerp(target, after, t));
+                    if (walked)
                         seen = t;
                     else
                         hidden = t;
                 }
 
                 target = Vector3.Lerp(target, after, seen);
-                _straightCorners[reach] = target;
             }
 
-            Raycast(fromPolygon, from, target);
+            if (!walked)
+                Raycast(fromPolygon, from, target);
             for (int i = length == 0 ? 0 : 1; i < _rayCount; i++)
             {
                 if (length == _straightCorridor.Length)
@@ -78,10 +87,25 @@ internal sealed partial class NavPathfinder
             next = reach + 1;
         }
 
+        if (!_straightCorridor.AsSpan(0, length).SequenceEqual(corridor.AsSpan(0, count)))
+            _pulledCount = -1;
         if (corridor.Length < length)
             corridor = new int[length * 2];
         Array.Copy(_straightCorridor, corridor, length);
         count = length;
+    }
+
+    /// <summary>
+    /// Copies the funnel of the last <see cref="Straighten"/> when it kept its corridor and the funnel fits with room
+    /// to spare (a pull into a smaller span would have been cut short differently); false otherwise.
+    /// </summary>
+    public bool TryTakePulled(Span<Vector3> corners, out int count)
+    {
+        count = _pulledCount;
+        if (count < 0 || count >= corners.Length)
+            return false;
+        _straightCorners.AsSpan(0, count).CopyTo(corners);
+        return true;
     }
 
     /// <summary>Walks a plan ray over the mesh; true when it reaches the target without leaving the mesh.</summary>

@@ -14,6 +14,7 @@ internal sealed partial class NavPathfinder
     private Vector3[] _entry = [];
     private int[] _seen = [];
     private int[] _closed = [];
+    private int[] _order = [];
     private int _generation;
     private (float Priority, int Polygon)[] _heap = new (float, int)[256];
     private int _heapCount;
@@ -38,23 +39,32 @@ internal sealed partial class NavPathfinder
         }
 
         int generation = _generation;
+        // Locals, not fields: the loop below runs a few hundred times a query and each field read is a load.
+        var polygons = _mesh.PolygonStore;
+        var edges = _mesh.EdgeStore;
+        var seen = _seen;
+        var closed = _closed;
+        var costs = _cost;
+        var parents = _parent;
+        var entries = _entry;
         int first = start.Polygon;
-        _seen[first] = generation;
-        _cost[first] = 0f;
-        _parent[first] = -1;
-        _entry[first] = start.Position;
+        seen[first] = generation;
+        costs[first] = 0f;
+        parents[first] = -1;
+        entries[first] = start.Position;
         _heapCount = 0;
         Push(Vector3.Distance(start.Position, goal), first);
 
         int best = first;
-        float bestDistance = float.MaxValue;
+        var order = _order;
+        int expanded = 0;
         bool found = false;
         while (_heapCount > 0)
         {
             int current = Pop();
-            if (_closed[current] == generation)
+            if (closed[current] == generation)
                 continue;
-            _closed[current] = generation;
+            closed[current] = generation;
             if (current == goalPolygon)
             {
                 best = current;
@@ -62,38 +72,56 @@ internal sealed partial class NavPathfinder
                 break;
             }
 
-            ref readonly var polygon = ref _mesh.Polygon(current);
-            float distance = Vector3.DistanceSquared(polygon.ClosestPoint(goal), goal);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = current;
-            }
+            // Which polygon comes nearest the goal matters only if the goal is not reached: noted in order, judged after.
+            order[expanded++] = current;
+            ref readonly var polygon = ref polygons[current];
 
-            float baseCost = _cost[current];
-            var from = _entry[current];
-            foreach (ref readonly var edge in _mesh.EdgesOf(current))
+            float baseCost = costs[current];
+            var from = entries[current];
+            foreach (ref readonly var edge in edges.AsSpan(polygon.EdgeStart, polygon.EdgeCount))
             {
                 int next = edge.Neighbor;
-                if (_closed[next] == generation)
+                if (closed[next] == generation)
                     continue;
                 // The node sits where the portal comes nearest to the way here: a tighter cost than the midpoint.
-                var mid = PortalPoint(current, next, Math.Clamp(from.X, edge.AX, edge.BX), Math.Clamp(from.Z, edge.AZ, edge.BZ));
+                float x = Math.Clamp(from.X, edge.AX, edge.BX), z = Math.Clamp(from.Z, edge.AZ, edge.BZ);
+                var mid = new Vector3(x, (polygon.HeightAt(x, z) + polygons[next].HeightAt(x, z)) * 0.5f, z);
                 float cost = baseCost + Vector3.Distance(from, mid);
-                float heuristic = Vector3.Distance(mid, goal);
+                float heuristic;
                 if (next == goalPolygon)
                 {
-                    cost += heuristic;
+                    cost += Vector3.Distance(mid, goal);
                     heuristic = 0f;
+                    if (seen[next] == generation && cost >= costs[next])
+                        continue;
+                }
+                else
+                {
+                    // A way no better than the known one is dropped before its estimate is worked out.
+                    if (seen[next] == generation && cost >= costs[next])
+                        continue;
+                    heuristic = Vector3.Distance(mid, goal);
                 }
 
-                if (_seen[next] == generation && cost >= _cost[next])
-                    continue;
-                _seen[next] = generation;
-                _cost[next] = cost;
-                _parent[next] = current;
-                _entry[next] = mid;
+                seen[next] = generation;
+                costs[next] = cost;
+                parents[next] = current;
+                entries[next] = mid;
                 Push(cost + heuristic, next);
+            }
+        }
+
+        if (!found)
+        {
+            float bestDistance = float.MaxValue;
+            for (int i = 0; i < expanded; i++)
+            {
+                float distance = Vector3.DistanceSquared(polygons[order[i]].ClosestPoint(goal), goal);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = order[i];
+                }
             }
         }
 
@@ -260,45 +288,51 @@ internal sealed partial class NavPathfinder
         Array.Resize(ref _entry, capacity);
         Array.Resize(ref _seen, capacity);
         Array.Resize(ref _closed, capacity);
+        Array.Resize(ref _order, capacity);
     }
 
     private void Push(float priority, int polygon)
     {
         if (_heapCount == _heap.Length)
             Array.Resize(ref _heap, _heap.Length * 2);
+        var heap = _heap;
         int i = _heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_heap[parent].Priority <= priority)
+            if (heap[parent].Priority <= priority)
                 break;
-            _heap[i] = _heap[parent];
+            heap[i] = heap[parent];
             i = parent;
         }
 
-        _heap[i] = (priority, polygon);
+        heap[i] = (priority, polygon);
     }
 
     private int Pop()
     {
-        int top = _heap[0].Polygon;
-        var last = _heap[--_heapCount];
+        // The same sift as ever (ties leave in the same order), on a local array and count.
+        var heap = _heap;
+        int top = heap[0].Polygon;
+        int count = --_heapCount;
+        var last = heap[count];
+        if (count == 0)
+            return top;
         int i = 0;
         while (true)
         {
             int child = i * 2 + 1;
-            if (child >= _heapCount)
+            if (child >= count)
                 break;
-            if (child + 1 < _heapCount && _heap[child + 1].Priority < _heap[child].Priority)
+            if (child + 1 < count && heap[child + 1].Priority < heap[child].Priority)
                 child++;
-            if (_heap[child].Priority >= last.Priority)
+            if (heap[child].Priority >= last.Priority)
                 break;
-            _heap[i] = _heap[child];
+            heap[i] = heap[child];
             i = child;
         }
 
-        if (_heapCount > 0)
-            _heap[i] = last;
+        heap[i] = last;
         return top;
     }
 }

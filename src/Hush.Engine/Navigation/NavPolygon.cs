@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hush.Engine.Navigation;
 
@@ -33,9 +34,11 @@ public struct NavPolygon
     public bool IsAlive { get; internal set; }
 
     /// <summary>The floor height at a plan position (extrapolated outside the polygon).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float HeightAt(float x, float z) => HeightAtOrigin + SlopeX * x + SlopeZ * z;
 
     /// <summary>The polygon's point nearest in plan to <paramref name="position"/>, on its floor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 ClosestPoint(Vector3 position)
     {
         float x = Math.Clamp(position.X, MinX, MaxX);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Navigation;
+using Hush.Engine.Navigation.Build;
 using Hush.Game.Content.Generated;
 
 namespace Hush.Tests.Navigation;
@@ -100,9 +101,79 @@ public class NavBakeTests
     public void BakeIsDeterministic()
     {
         var a = NavMesh.Bake(NavTestGeometry.House());
+        // A bake of a wider level in between leaves its scratch behind for the next bake to reuse.
+        NavMesh.Bake(NavTestGeometry.Floor(-20, -20, 40, 40).Block(0, 0, 5, 5, height: 0.3f));
         var b = NavMesh.Bake(NavTestGeometry.House());
 
         Assert.Equal(a.Polygons.ToArray(), b.Polygons.ToArray());
+        for (int i = 0; i < a.Polygons.Length; i++)
+            Assert.Equal(a.EdgesOf(i).ToArray(), b.EdgesOf(i).ToArray());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryCellLinksToTheNeighbourWithTheSmallestStepThatLeavesHeadroom(int seed)
+    {
+        // Stacked platforms of mixed heights: columns of several cells, steps on both sides of the limit, low ceilings.
+        var random = new Random(seed);
+        using var field = new Heightfield(0, 0, 0.1f, 40, 40, MathF.Cos(45 * MathF.PI / 180));
+        float[] tops = [0f, 0.2f, 0.35f, 0.45f, 0.8f, 1.9f, 2.1f, 2.3f, 2.6f, 4f];
+        for (int i = 0; i < 60; i++)
+        {
+            float x = random.NextSingle() * 4, z = random.NextSingle() * 4, top = tops[random.Next(tops.Length)];
+            float half = 0.05f + random.NextSingle() * 0.2f;
+            field.AddBox(NavBox.FromMinMax(new Vector3(x, top - 2 * half, z),
+                new Vector3(x + 0.2f + random.NextSingle() * 1.5f, top, z + 0.2f + random.NextSingle() * 1.5f), walkable: true));
+        }
+
+        var cells = new CellField(field, Settings);
+
+        int multiStorey = 0;
+        for (int cell = 0; cell < cells.Count; cell++)
+        {
+            int x = cells.X(cell), z = cells.Z(cell);
+            int column = cells.Column[cell];
+            multiStorey += cells.ColumnStart[column + 1] - cells.ColumnStart[column] > 1 ? 1 : 0;
+            for (int d = 0; d < 4; d++)
+            {
+                // Scanned from this cell's side only, first of equals kept.
+                int expected = CellField.NoCell;
+                int nx = x + CellField.OffsetX[d], nz = z + CellField.OffsetZ[d];
+                if (nx >= 0 && nz >= 0 && nx < 40 && nz < 40)
+                {
+                    float bestRise = float.MaxValue;
+                    for (int other = cells.ColumnStart[nx + nz * 40]; other < cells.ColumnStart[nx + nz * 40 + 1]; other++)
+                    {
+                        float rise = MathF.Abs(cells.Y[other] - cells.Y[cell]);
+                        float headroom = MathF.Min(Ceiling(field, other, cells), Ceiling(field, cell, cells)) - MathF.Max(cells.Y[other], cells.Y[cell]);
+                        if (rise <= Settings.StepHeight && headroom >= Settings.AgentHeight && rise < bestRise)
+                        {
+                            expected = other;
+                            bestRise = rise;
+                        }
+                    }
+                }
+
+                Assert.True(expected == cells.Neighbor(cell, d), $"cell {cell} at ({x}, {z}), direction {d}: {cells.Neighbor(cell, d)}, not {expected}");
+            }
+        }
+
+        Assert.True(multiStorey > 0, "no column held two cells");
+    }
+
+    // The bottom of the span above a cell's floor, read from the field the cells came from.
+    private static float Ceiling(Heightfield field, int cell, CellField cells)
+    {
+        int column = cells.Column[cell];
+        for (int s = field.Heads[column]; s != -1; s = field.Next(s))
+        {
+            if (field.Top(s) == cells.Y[cell] && field.IsWalkable(s))
+                return field.Next(s) == -1 ? float.MaxValue : field.Bottom(field.Next(s));
+        }
+
+        throw new InvalidOperationException($"cell {cell} has no span");
     }
 
     [Fact]

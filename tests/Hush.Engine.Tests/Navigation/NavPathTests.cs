@@ -181,4 +181,37 @@ public class NavPathTests
         Assert.Equal(3, count);
         Assert.Equal(full[..3], corners);
     }
+
+    [Fact]
+    public void PathCornersAreTheFunnelOfThePlannedCorridorForAnyBufferSize()
+    {
+        // Most paths reuse the funnel pulled while straightening; it must be the one a fresh pull gives.
+        var mesh = NavMesh.Bake(NavTestGeometry.House());
+        var random = new Random(5);
+        var corridor = new int[256];
+        var expected = new Vector3[128];
+        var corners = new Vector3[128];
+        int checkedPaths = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var a = new Vector3(random.NextSingle() * House.Width, random.Next(2) * House.StoreyHeight, random.NextSingle() * House.Depth);
+            var b = new Vector3(random.NextSingle() * House.Width, random.Next(2) * House.StoreyHeight, random.NextSingle() * House.Depth);
+            if (!mesh.FindNearestPoint(a, NavMesh.StartSearchRadius, out var from))
+                continue;
+            mesh.PlanCorridor(from, b, ref corridor, out int count, out var end);
+            int full = mesh.StringPull(from.Position, end, corridor.AsSpan(0, count), expected);
+            foreach (int size in (int[])[full - 1, full, full + 1, 128])
+            {
+                if (size < 1)
+                    continue;
+                int want = mesh.StringPull(from.Position, end, corridor.AsSpan(0, count), expected.AsSpan(0, size));
+                mesh.FindPath(a, b, corners.AsSpan(0, size), out int got);
+                Assert.Equal(expected[..want], corners[..got]);
+            }
+
+            checkedPaths++;
+        }
+
+        Assert.True(checkedPaths > 200);
+    }
 }

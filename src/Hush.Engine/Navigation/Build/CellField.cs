@@ -10,6 +10,9 @@ internal sealed class CellField
 {
     public const int NoCell = -1;
 
+    // A pool of one (the shared pools cost a cold bake their compile).
+    private static float[]? _spareCeiling;
+
     /// <summary>Cell polygon marker: the cell is not part of the mesh (eroded away).</summary>
     public const int Eroded = -2;
 
@@ -48,7 +51,8 @@ internal sealed class CellField
 
         ColumnStart[columns] = count;
         Y = new float[count];
-        Ceiling = new float[count];
+        // The headroom over each cell is needed only to link the cells: a scratch kept for the next bake.
+        var ceiling = Interlocked.Exchange(ref _spareCeiling, null) is { } spare && spare.Length >= count ? spare : new float[count];
         Links = new int[count * 4];
         Poly = new int[count];
         Blocked = new ushort[count];
@@ -62,14 +66,15 @@ internal sealed class CellField
                     continue;
                 int above = field.Next(s);
                 Y[cell] = field.Top(s);
-                Ceiling[cell] = above == -1 ? float.MaxValue : field.Bottom(above);
+                ceiling[cell] = above == -1 ? float.MaxValue : field.Bottom(above);
                 Column[cell] = column;
                 cell++;
             }
         }
 
         progress?.Invoke(0.05f);
-        Link(settings.StepHeight, settings.AgentHeight, progress);
+        Link(ceiling, settings.StepHeight, settings.AgentHeight, progress);
+        _spareCeiling = ceiling;
         Erode(settings.AgentRadius);
         progress?.Invoke(1f);
     }
@@ -84,7 +89,6 @@ internal sealed class CellField
     public int[] ColumnStart { get; }
 
     public float[] Y { get; }
-    public float[] Ceiling { get; }
 
     /// <summary>Four neighbour cells per cell (west, north, east, south), or <see cref="NoCell"/>.</summary>
     public int[] Links { get; }
@@ -106,6 +110,7 @@ internal sealed class CellField
     public int Neighbor(int cell, int direction) => Links[cell * 4 + direction];
 
     /// <summary>The cell of a column that belongs to a polygon, or <see cref="NoCell"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int FindInColumn(int x, int z, int poly)
     {
         int column = x + z * Width;
@@ -118,6 +123,7 @@ internal sealed class CellField
         return NoCell;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsStandable(Heightfield field, int span, float agentHeight)
     {
         if (!field.IsWalkable(span))
@@ -126,36 +132,71 @@ internal sealed class CellField
         return above == -1 || field.Bottom(above) - field.Top(span) >= agentHeight;
     }
 
-    // Linking is most of the bake: it reports 0.05 to 0.9 of the field's share as it goes.
+    // Linking is most of the bake: it reports 0.05 to 0.9 of the field's share as it goes. A step is as good
+    // both ways, so each pair of neighbouring columns is compared once: the east and north links of one column
+    // and the west and south links of the other come from the same test. Ties keep the first cell, as one-sided
+    // scans would.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Link(float stepHeight, float agentHeight, Action<float>? progress)
+    private void Link(float[] ceiling, float stepHeight, float agentHeight, Action<float>? progress)
     {
-        for (int cell = 0; cell < Count; cell++)
+        var y = Y;
+        var starts = ColumnStart;
+        var links = Links;
+        int width = Width, depth = Depth;
+        links.AsSpan().Fill(NoCell);
+        int tallest = 0;
+        for (int column = 0; column < width * depth; column++)
+            tallest = Math.Max(tallest, starts[column + 1] - starts[column]);
+        Span<float> reverse = tallest <= 64 ? stackalloc float[64] : new float[tallest];
+        for (int z = 0; z < depth; z++)
         {
-            if (progress is not null && (cell & 2047) == 0)
-                progress(0.05f + 0.85f * cell / Count);
-            int x = X(cell), z = Z(cell);
-            for (int d = 0; d < 4; d++)
+            for (int x = 0; x < width; x++)
             {
-                int best = NoCell;
-                int nx = x + OffsetX[d], nz = z + OffsetZ[d];
-                if (nx >= 0 && nz >= 0 && nx < Width && nz < Depth)
+                int column = x + z * width;
+                int first = starts[column], end = starts[column + 1];
+                for (int cell = first; cell < end; cell++)
                 {
-                    int column = nx + nz * Width;
-                    float bestRise = float.MaxValue;
-                    for (int other = ColumnStart[column]; other < ColumnStart[column + 1]; other++)
-                    {
-                        float rise = MathF.Abs(Y[other] - Y[cell]);
-                        float headroom = MathF.Min(Ceiling[other], Ceiling[cell]) - MathF.Max(Y[other], Y[cell]);
-                        if (rise <= stepHeight && headroom >= agentHeight && rise < bestRise)
-                        {
-                            best = other;
-                            bestRise = rise;
-                        }
-                    }
+                    if (progress is not null && (cell & 2047) == 0)
+                        progress(0.05f + 0.85f * cell / Count);
                 }
 
-                Links[cell * 4 + d] = best;
+                for (int d = 1; d <= 2; d++)
+                {
+                    // North (1) pairs with the next row, east (2) with the next column; their backs are south and west.
+                    int next = d == 2 ? (x + 1 < width ? column + 1 : -1) : (z + 1 < depth ? column + width : -1);
+                    if (next < 0)
+                        continue;
+                    int back = d == 2 ? 0 : 3;
+                    int otherFirst = starts[next], otherEnd = starts[next + 1];
+                    reverse[..(otherEnd - otherFirst)].Fill(float.MaxValue);
+                    for (int cell = first; cell < end; cell++)
+                    {
+                        float cellY = y[cell], cellCeiling = ceiling[cell];
+                        int best = NoCell;
+                        float bestRise = float.MaxValue;
+                        for (int other = otherFirst; other < otherEnd; other++)
+                        {
+                            float rise = MathF.Abs(y[other] - cellY);
+                            float headroom = MathF.Min(ceiling[other], cellCeiling) - MathF.Max(y[other], cellY);
+                            if (rise <= stepHeight && headroom >= agentHeight)
+                            {
+                                if (rise < bestRise)
+                                {
+                                    best = other;
+                                    bestRise = rise;
+                                }
+
+                                if (rise < reverse[other - otherFirst])
+                                {
+                                    reverse[other - otherFirst] = rise;
+                                    links[other * 4 + back] = cell;
+                                }
+                            }
+                        }
+
+                        links[cell * 4 + d] = best;
+                    }
+                }
             }
         }
     }
@@ -169,15 +210,17 @@ internal sealed class CellField
         int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);
         if (threshold == 0)
             return;
-        var distance = new int[Count];
+        // The distances are worked out in the polygon array, which then receives the verdicts in place.
+        var distance = Poly;
+        var links = Links;
         for (int cell = 0; cell < Count; cell++)
         {
             // Diagonal gaps count too, or the square erosion would leave a notch at a wall's outer corner.
             bool border = false;
             for (int d = 0; d < 4; d++)
             {
-                int side = Neighbor(cell, d);
-                border |= side == NoCell || Neighbor(side, (d + 1) & 3) == NoCell;
+                int side = links[cell * 4 + d];
+                border |= side == NoCell || links[side * 4 + ((d + 1) & 3)] == NoCell;
             }
             distance[cell] = border ? 0 : int.MaxValue / 2;
         }
@@ -199,6 +242,7 @@ internal sealed class CellField
     }
 
     // Takes the distance through the neighbour in `straight` and through that neighbour's neighbour in `turn`.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Relax(int[] distance, int cell, int straight, int turn)
     {
         int best = distance[cell];

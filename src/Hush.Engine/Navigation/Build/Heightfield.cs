@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -7,17 +8,27 @@ namespace Hush.Engine.Navigation.Build;
 /// Solid spans per grid column: the first stage of a bake. Each column holds a sorted list of solid intervals;
 /// touching intervals merge, and the higher top decides whether the merged span can be stood on.
 /// </summary>
-internal sealed partial class Heightfield
+internal sealed partial class Heightfield : IDisposable
 {
     // Gaps narrower than this are closed: no agent fits through them anyway.
     private const float MergeGap = 0.01f;
 
-    private float[] _bottom = new float[1024];
-    private float[] _top = new float[1024];
-    private bool[] _walkable = new bool[1024];
-    private int[] _next = new int[1024];
+    // A column's spans are a linked list through one record array, sized up front so a bake seldom regrows it.
+    private SpanRecord[] _spans;
+
+    // The span store of the last bake, kept for the next (a pool of one: a generic pool of this type would cost a
+    // cold bake its compile).
+    private static SpanRecord[]? _spareSpans;
     private int _spanCount;
     private int _freeSpan = -1;
+
+    private struct SpanRecord
+    {
+        public float Bottom;
+        public float Top;
+        public int Next;
+        public bool Walkable;
+    }
 
     public Heightfield(float originX, float originZ, float cellSize, int width, int depth, float walkableNormalY)
     {
@@ -27,8 +38,12 @@ internal sealed partial class Heightfield
         Width = width;
         Depth = depth;
         WalkableNormalY = walkableNormalY;
-        Heads = new int[width * depth];
-        Array.Fill(Heads, -1);
+        // Both stores live only until the cells are sorted out of them: pooled, so that a re-bake reuses them.
+        _heads = ArrayPool<int>.Shared.Rent(width * depth);
+        Array.Fill(_heads, -1, 0, width * depth);
+        // Three spans a column: a floor and a ceiling or two, which a house seldom outgrows.
+        int capacity = Math.Max(1024, Math.Min(width * depth * 3, 1 << 24));
+        _spans = Interlocked.Exchange(ref _spareSpans, null) is { } spare && spare.Length >= capacity ? spare : new SpanRecord[capacity];
     }
 
     public float OriginX { get; }
@@ -40,91 +55,101 @@ internal sealed partial class Heightfield
     /// <summary>Smallest y of a surface normal that counts as walkable ground.</summary>
     public float WalkableNormalY { get; }
 
-    /// <summary>First span of each column, or -1.</summary>
-    public int[] Heads { get; }
+    private int[] _heads;
 
-    public float Bottom(int span) => _bottom[span];
-    public float Top(int span) => _top[span];
-    public bool IsWalkable(int span) => _walkable[span];
-    public int Next(int span) => _next[span];
+    /// <summary>First span of each column, or -1.</summary>
+    public int[] Heads => _heads;
+
+    /// <summary>Gives the pooled stores back; the field is empty afterwards.</summary>
+    public void Dispose()
+    {
+        ArrayPool<int>.Shared.Return(_heads);
+        _spareSpans = _spans;
+        _heads = [];
+        _spans = [];
+        _spanCount = 0;
+        _freeSpan = -1;
+    }
+
+    // Read in the per-span loops of the bake, which are compiled optimised at once: inlined there, not called.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Bottom(int span) => _spans[span].Bottom;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Top(int span) => _spans[span].Top;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool IsWalkable(int span) => _spans[span].Walkable;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Next(int span) => _spans[span].Next;
+
 
     /// <summary>Inserts a solid interval into a column, merging every span it touches.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int x, int z, float bottom, float top, bool walkable)
     {
         int column = x + z * Width;
+        var spans = _spans;
         int previous = -1;
         int current = Heads[column];
         while (current != -1)
         {
-            if (_top[current] < bottom - MergeGap)
+            ref var other = ref spans[current];
+            if (other.Top < bottom - MergeGap)
             {
                 previous = current;
-                current = _next[current];
+                current = other.Next;
                 continue;
             }
 
-            if (_bottom[current] > top + MergeGap)
+            if (other.Bottom > top + MergeGap)
                 break;
 
-            float otherTop = _top[current];
+            float otherTop = other.Top;
             if (otherTop > top + MergeGap)
             {
-                walkable = _walkable[current];
+                walkable = other.Walkable;
                 top = otherTop;
             }
             else if (otherTop >= top - MergeGap)
             {
-                walkable |= _walkable[current];
+                walkable |= other.Walkable;
                 top = MathF.Max(top, otherTop);
             }
 
-            bottom = MathF.Min(bottom, _bottom[current]);
-            int next = _next[current];
-            FreeSpan(current);
+            bottom = MathF.Min(bottom, other.Bottom);
+            int next = other.Next;
+            other.Next = _freeSpan;
+            _freeSpan = current;
             if (previous == -1)
                 Heads[column] = next;
             else
-                _next[previous] = next;
+                spans[previous].Next = next;
             current = next;
         }
 
-        int span = AllocateSpan();
-        _bottom[span] = bottom;
-        _top[span] = top;
-        _walkable[span] = walkable;
-        _next[span] = current;
+        int span = _freeSpan;
+        if (span != -1)
+        {
+            _freeSpan = spans[span].Next;
+        }
+        else
+        {
+            if (_spanCount == spans.Length)
+            {
+                Array.Resize(ref _spans, spans.Length * 2);
+                spans = _spans;
+            }
+
+            span = _spanCount++;
+        }
+
+        spans[span] = new SpanRecord { Bottom = bottom, Top = top, Next = current, Walkable = walkable };
         if (previous == -1)
             Heads[column] = span;
         else
-            _next[previous] = span;
-    }
-
-    private int AllocateSpan()
-    {
-        if (_freeSpan != -1)
-        {
-            int span = _freeSpan;
-            _freeSpan = _next[span];
-            return span;
-        }
-
-        if (_spanCount == _bottom.Length)
-        {
-            int size = _bottom.Length * 2;
-            Array.Resize(ref _bottom, size);
-            Array.Resize(ref _top, size);
-            Array.Resize(ref _walkable, size);
-            Array.Resize(ref _next, size);
-        }
-
-        return _spanCount++;
-    }
-
-    private void FreeSpan(int span)
-    {
-        _next[span] = _freeSpan;
-        _freeSpan = span;
+            spans[previous].Next = span;
     }
 
     /// <summary>Column range [min, max] covered by a world x range, clamped to the grid.</summary>

@@ -171,7 +171,9 @@ public class HouseLoadTimingTests(ITestOutputHelper output)
 
         Assert.True(best!.Longest < 16, $"a frame of the load took {best.Longest:F1} ms: {best}");
         // The bake is most of the work; the bar moves while it runs rather than jumping past it.
-        Assert.True(best.Progress.Split(' ').Length >= 10, $"the bar moved in too few steps: {best}");
+        // (how many steps depends on the machine's speed; a jump would show none between the bake's two ends)
+        int duringBake = best.Progress.Split(' ').Select(p => float.Parse(p, CultureInfo.InvariantCulture)).Count(p => p > 0.36f && p < 0.9f);
+        Assert.True(duringBake >= 4, $"the bar moved in too few steps during the bake: {best}");
         var nav = h.Scene.GetSystem<NavigationSystem>()!;
         Assert.Same(best.Prepared, nav.Mesh);
     }

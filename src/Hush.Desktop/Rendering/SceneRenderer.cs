@@ -240,7 +240,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var material = renderer.SharedMaterial;
         var look = LookOf(material);
         var c = material.Color;
-        forward.DrawPrimitive(renderer.Primitive, renderer.DrawMatrix(camera.Object.Rotation), new Vector4(c.R, c.G, c.B, c.A),
+        forward.DrawPrimitive(renderer.Primitive, renderer.DrawMatrix(camera.Object.Rotation), renderer.WorldBounds, new Vector4(c.R, c.G, c.B, c.A),
             look.Texture, look.Emission, look.LightResponse);
     }
 

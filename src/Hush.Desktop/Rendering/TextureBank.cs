@@ -67,7 +67,8 @@ internal sealed unsafe class TextureBank : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Walls and door frames seen edge-on shimmer under trilinear filtering alone; raylib's own anisotropic
         // modes would drop to nearest-texel sampling, so the anisotropy is set on top (the driver caps the level).
-        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, MaxAnisotropy);
+        if (Environment.GetEnvironmentVariable("HUSH_ANISO_ONLY") is not { } only || only.Contains(image.Name, StringComparison.Ordinal))
+        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, int.Parse(Environment.GetEnvironmentVariable("HUSH_ANISO") ?? "16", System.Globalization.CultureInfo.InvariantCulture));
         return Register(image.Name, texture, true);
     }
 

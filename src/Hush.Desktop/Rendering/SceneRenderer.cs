@@ -18,8 +18,11 @@ namespace Hush.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    /// <summary>Level geometry is merged per cell of this size, so it can be culled and sorted by distance.</summary>
-    public const float CellSize = 5f;
+    /// <summary>
+    /// Level geometry is merged per cell of this size, so it can be culled, sorted near to far and lit by only the
+    /// lights that reach it; a room's width, as larger cells defeat all three.
+    /// </summary>
+    public const float CellSize = 2.5f;
 
     private readonly ForwardRenderer forward;
     private readonly TextureBank textures;

@@ -41,7 +41,8 @@ internal struct TorchColumns
         this.width = width;
         Span<Vector3> corners = stackalloc Vector3[Corners];
         float spill = MathF.Acos(Math.Clamp(lights.TorchSpillCos, -1f, 1f)) * 180f / MathF.PI;
-        lights.TorchCorners(spill, 0f, lights.TorchRange, corners);
+        // Cut a hand's breadth from the lens as the map is: nothing the eye sees comes nearer to the torch than that.
+        lights.TorchCorners(spill, shadowNear, lights.TorchRange, corners);
         (spillLeft, spillRight) = Columns(corners);
         if (lights.ShadowOn)
         {

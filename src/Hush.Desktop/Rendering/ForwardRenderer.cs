@@ -284,9 +284,8 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             Raylib.DrawMesh(mesh, material, transform);
             return;
         }
-        var (left, right) = columns.Columns(bounds);
         Span<(int Left, int Right, TorchReach Reach)> spans = stackalloc (int, int, TorchReach)[5];
-        int pieces = columns.Split(left, right, reach, spans);
+        int pieces = columns.Split(bounds, reach, spans);
         if (pieces <= 1)
         {
             // Its pixels all fall in one column: no scissor needed.

@@ -17,6 +17,9 @@ internal struct TorchColumns
     private float tanX;
     private int width;
     private int spillLeft, spillRight, shadowLeft, shadowRight;
+    private Vector3 torch, axis, across, up;
+    private float spillTan, shadowTan, near, spillFar, shadowFar;
+    private bool shadowed;
 
     /// <summary>Columns in pixels: spill [<see cref="SpillLeft"/>, <see cref="SpillRight"/>) holds shadow [<see cref="ShadowLeft"/>, <see cref="ShadowRight"/>).</summary>
     public readonly int SpillLeft => spillLeft;
@@ -41,6 +44,17 @@ internal struct TorchColumns
         this.width = width;
         Span<Vector3> corners = stackalloc Vector3[Corners];
         float spill = MathF.Acos(Math.Clamp(lights.TorchSpillCos, -1f, 1f)) * 180f / MathF.PI;
+        torch = lights.TorchPosition;
+        axis = Vector3.Normalize(lights.TorchDirection);
+        var worldUp = MathF.Abs(Vector3.Dot(axis, Vector3.UnitY)) > 0.98f ? lights.TorchUp : Vector3.UnitY;
+        across = Vector3.Normalize(Vector3.Cross(worldUp, axis));
+        up = Vector3.Cross(axis, across);
+        spillTan = MathF.Tan(Math.Clamp(spill, 0f, 89f) * MathF.PI / 180f);
+        shadowTan = MathF.Tan(Math.Clamp(shadowHalfAngle, 0f, 89f) * MathF.PI / 180f);
+        near = shadowNear;
+        spillFar = lights.TorchRange;
+        this.shadowFar = shadowFar;
+        shadowed = lights.ShadowOn;
         // Cut a hand's breadth from the lens as the map is: nothing the eye sees comes nearer to the torch than that.
         lights.TorchCorners(spill, shadowNear, lights.TorchRange, corners);
         (spillLeft, spillRight) = Columns(corners);
@@ -57,22 +71,51 @@ internal struct TorchColumns
         }
     }
 
-    /// <summary>The columns (left inclusive, right exclusive, in pixels) <paramref name="box"/> may cover.</summary>
-    public readonly (int Left, int Right) Columns(in Aabb box)
+    /// <summary>
+    /// Splits the columns <paramref name="box"/> covers into spans of one variant each (at most
+    /// <paramref name="reach"/>), neighbours of the same variant merged; returns how many. The torch's cones are cut to
+    /// the box's depth along the torch's axis first, so a box far down the beam gets the beam's narrow columns there.
+    /// </summary>
+    public readonly int Split(in Aabb box, TorchReach reach, Span<(int Left, int Right, TorchReach Reach)> spans)
     {
         Span<Vector3> corners = stackalloc Vector3[Corners];
+        float nearest = float.MaxValue, farthest = float.MinValue;
         for (int i = 0; i < Corners; i++)
+        {
             corners[i] = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-        return Columns(corners);
+            float depth = Vector3.Dot(corners[i] - torch, axis);
+            nearest = MathF.Min(nearest, depth);
+            farthest = MathF.Max(farthest, depth);
+        }
+        var (left, right) = Columns(corners);
+        float from = MathF.Max(near, nearest);
+        var (spillFrom, spillTo) = Slice(spillTan, from, MathF.Min(spillFar, farthest), corners);
+        (int, int) shadow = (0, 0);
+        if (shadowed && reach == TorchReach.Shadowed)
+        {
+            shadow = Slice(shadowTan, from, MathF.Min(shadowFar, farthest), corners);
+            if (shadow.Item1 < shadow.Item2)
+            {
+                spillFrom = Math.Min(spillFrom, shadow.Item1);
+                spillTo = Math.Max(spillTo, shadow.Item2);
+            }
+        }
+        if (shadow.Item1 >= shadow.Item2)
+            shadow = ((spillFrom + spillTo) / 2, (spillFrom + spillTo) / 2);
+        if (spillFrom >= spillTo)
+            spillFrom = spillTo = shadow.Item1;
+        return Split(left, right, reach, [0, spillFrom, shadow.Item1, shadow.Item2, spillTo, width], spans);
     }
 
     /// <summary>
     /// Splits the columns <paramref name="left"/> to <paramref name="right"/> of a draw the torch reaches as
-    /// <paramref name="reach"/> into spans of one variant each, neighbours of the same variant merged; returns how many.
+    /// <paramref name="reach"/> into spans of one variant each by the whole view's columns; returns how many.
     /// </summary>
-    public readonly int Split(int left, int right, TorchReach reach, Span<(int Left, int Right, TorchReach Reach)> spans)
+    public readonly int Split(int left, int right, TorchReach reach, Span<(int Left, int Right, TorchReach Reach)> spans) =>
+        Split(left, right, reach, [0, spillLeft, shadowLeft, shadowRight, spillRight, width], spans);
+
+    private static int Split(int left, int right, TorchReach reach, ReadOnlySpan<int> edges, Span<(int Left, int Right, TorchReach Reach)> spans)
     {
-        Span<int> edges = [0, spillLeft, shadowLeft, shadowRight, spillRight, width];
         int count = 0;
         for (int c = 0; c < 5; c++)
         {
@@ -88,6 +131,22 @@ internal struct TorchColumns
                 spans[count++] = (from, to, use);
         }
         return count;
+    }
+
+    // The columns of the torch's square pyramid of half-angle tangent `spread` between depths `from` and `to` along
+    // its axis; empty when the slice is.
+    private readonly (int Left, int Right) Slice(float spread, float from, float to, Span<Vector3> corners)
+    {
+        if (from >= to)
+            return (0, 0);
+        for (int i = 0; i < Corners; i++)
+        {
+            float depth = i < 4 ? from : to;
+            float x = (i & 1) == 0 ? -spread : spread;
+            float y = (i & 2) == 0 ? -spread : spread;
+            corners[i] = torch + depth * (axis + x * across + y * up);
+        }
+        return Columns(corners);
     }
 
     // The pixel columns the points' projection spans, one pixel wider each side; the whole width when a point lies

@@ -9,7 +9,12 @@ public class TorchColumnsTests
 
     private static LightSetup Torch(Vector3 position, Vector3 direction) => new()
     {
-        TorchOn = true, ShadowOn = true, TorchPosition = position, TorchDirection = direction, TorchRange = 18f, TorchOuterAngle = 21f,
+        TorchOn = true,
+        ShadowOn = true,
+        TorchPosition = position,
+        TorchDirection = direction,
+        TorchRange = 18f,
+        TorchOuterAngle = 21f,
     };
 
     private static TorchColumns Columns(in CameraView view, LightSetup torch)
@@ -62,6 +67,48 @@ public class TorchColumnsTests
                     Assert.InRange(x, columns.SpillLeft, columns.SpillRight - 1);
                 if (inMap)
                     Assert.InRange(x, columns.ShadowLeft, columns.ShadowRight - 1);
+            }
+        }
+    }
+
+    // Per box, the cones cut to its depth: still every point of it the torch reaches lies in a span that shades it so.
+    [Fact]
+    public void ABoxSplit_ShadesEveryPointAsTheTorchReachesIt()
+    {
+        var random = new Random(3);
+        float tanX = MathF.Tan(65f * MathF.PI / 360f) * Width / Height;
+        float shadowTan = MathF.Tan(21f * 1.15f * MathF.PI / 180f);
+        Span<(int Left, int Right, TorchReach Reach)> spans = stackalloc (int, int, TorchReach)[5];
+        for (int n = 0; n < 3000; n++)
+        {
+            var view = new CameraView(Vector3.Zero, CameraView.Look(random.NextSingle() * 40f - 20f, random.NextSingle() * 40f - 20f));
+            var torch = Torch(0.18f * view.Right - 0.2f * view.Up, Vector3.Normalize(view.Forward - 0.2f * view.Up));
+            var columns = Columns(view, torch);
+            var aim = Vector3.Normalize(torch.TorchDirection);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, aim));
+            var up = Vector3.Cross(aim, right);
+            var min = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 4f - 2.5f, random.NextSingle() * 14f - 2f);
+            var box = new Hush.Engine.Rendering.Aabb(min, min + new Vector3(random.NextSingle() * 3f, random.NextSingle() * 3f, random.NextSingle() * 3f));
+            int count = columns.Split(box, TorchReach.Shadowed, spans);
+            for (int k = 0; k < 30; k++)
+            {
+                var p = Vector3.Lerp(box.Min, box.Max, new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()));
+                var v = Vector3.Transform(p, Quaternion.Conjugate(view.Rotation));
+                if (v.Z < 0.05f || MathF.Abs(v.X / v.Z) >= tanX)
+                    continue;
+                int x = (int)((v.X / (v.Z * tanX) * 0.5f + 0.5f) * Width);
+                var t = p - torch.TorchPosition;
+                float along = Vector3.Dot(t, aim);
+                bool inSpill = along > TorchShadow.NearClip && t.Length() < torch.TorchRange && Vector3.Dot(Vector3.Normalize(t), aim) > torch.TorchSpillCos;
+                bool inMap = along > TorchShadow.NearClip && along < 18f
+                    && MathF.Abs(Vector3.Dot(t, right)) < along * shadowTan && MathF.Abs(Vector3.Dot(t, up)) < along * shadowTan;
+                if (!inSpill && !inMap)
+                    continue;
+                int span = 0;
+                while (span < count && spans[span].Right <= x)
+                    span++;
+                Assert.True(span < count && spans[span].Left <= x, $"pixel column {x} of {p} in no span");
+                Assert.True(spans[span].Reach >= (inMap ? TorchReach.Shadowed : TorchReach.Lit), $"{p} at column {x} drawn {spans[span].Reach}");
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hush.Desktop.Headless;
+using Hush.Desktop.Input;
 using Hush.Desktop.Rendering;
 using Hush.Desktop.Window;
 using Hush.Engine.Audio;
@@ -13,7 +14,8 @@ namespace Hush.Desktop.Demo;
 /// <c>--bench-render</c>: walks the generated house (as an engine scene: static renderers merged, torch,
 /// lamps, fog, the held key) for 600 frames lit with torch shadows, lit without them and unlit, vsync off, and prints the median and
 /// 95th-percentile frame times and the bytes allocated on the main thread while they ran. With <c>--scene</c> it
-/// runs that level instead, the whole game frame included.
+/// runs that level instead, the whole game frame included; with <c>--autoplay</c> as well, the autoplayer walks it
+/// (hunters on unless <c>--no-hunters</c>) while the frames are timed. <c>--bench-warmup</c> shortens the warm-up.
 /// </summary>
 internal static class RenderBench
 {
@@ -29,8 +31,12 @@ internal static class RenderBench
 
     public static int Run(DesktopOptions options, HostOptions host)
     {
+        using var play = host.Scene is null ? null : PlayModes.Open(options.Play, ref host, Console.Error);
+        if (host.Scene is not null && play is null)
+            return 2;
         var app = host.Scene is null ? new Application() : HostSetup.Create(host, a => a.Log.AddSink(new ConsoleLogSink()), headless: false);
         using var frontEnd = new DesktopFrontEnd(options with { VSync = false }, app);
+        int levelWarmup = options.BenchWarmup ?? LevelWarmup;
         frontEnd.FixedDeltaTime = 1f / 60f;
         frontEnd.Window.ShowFrameCounter = true;
         string what;
@@ -39,10 +45,15 @@ internal static class RenderBench
             // A level as the player sees it: its whole frame runs (player, hunters, physics, navigation, animation).
             using var audio = new NullAudioBackend();
             AudioService.Install(app, audio, SoundCatalog.Default);
+            if (!play!.Attach(app, name, host.Seed, Console.Error))
+                return 2;
+            // The autoplayer drives the view and the feet over the window's own input, as a player would.
+            if (play.Autoplay is { } autoplay && app.Input.Source is { } own)
+                app.Input.Source = new OverlaidInput(own, autoplay.Apply);
             if (!app.Scenes.LoadScene(name))
                 return 1;
             frontEnd.RunFrame();
-            what = $"scene '{name}'";
+            what = $"scene '{name}'" + (play.Autoplay is null ? "" : $", autoplayed by {options.Play.AutoplayFile}") + (play.NoHunters ? ", no hunters" : "");
         }
         else
         {
@@ -63,7 +74,7 @@ internal static class RenderBench
             forward.LightingEnabled = lit;
             forward.ShadowsEnabled = shadows;
             // The level's pools fill once; later passes only settle the new shader's caches.
-            for (int i = 0; i < (host.Scene is null || !first ? Warmup : LevelWarmup); i++)
+            for (int i = 0; i < (host.Scene is null || !first ? Math.Min(Warmup, levelWarmup) : levelWarmup); i++)
                 frontEnd.RunFrame();
             first = false;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

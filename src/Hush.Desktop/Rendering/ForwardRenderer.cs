@@ -9,11 +9,15 @@ namespace Hush.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D world: merged level geometry uploaded once, the primitive shapes, lit per pixel by the
 /// torch and a few point lights, with distance fog. One scene pass per camera between
-/// <see cref="BeginScene"/> and <see cref="EndScene"/>; nothing here allocates per frame.
+/// <see cref="BeginScene"/> and <see cref="EndScene"/>. Each draw is shaded by a program variant with only the lights
+/// that reach its bounds (compiled the first time it is needed); nothing here allocates per frame after that.
 /// </summary>
 internal sealed unsafe class ForwardRenderer : IDisposable
 {
-    private readonly LitShader lit;
+    // Lit variants by window pane, torch reach and point-light count; made on first use.
+    private const int VariantCount = 2 * 3 * (ShaderSources.MaxPointLights + 1);
+    private static readonly Aabb Everywhere = new(new Vector3(-1e9f), new Vector3(1e9f));
+    private readonly LitShader?[] variants = new LitShader?[VariantCount];
     private readonly LitShader unlit;
     private readonly TextureBank textures;
     private readonly Material[] materials;
@@ -24,15 +28,18 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private float[] drawDistance = [];
     private Frustum frustum;
     private Vector3 eye;
-    private LitShader current;
+    private LightSetup frameLights = new();
+    private TorchColumns columns;
+    private bool splitByTorch;
+    private int frameWidth, frameHeight, pass;
     private bool inScene;
 
     public ForwardRenderer(TextureBank textures)
     {
         this.textures = textures;
-        lit = LitShader.Load(lit: true);
-        unlit = LitShader.Load(lit: false);
-        current = lit;
+        unlit = LitShader.LoadUnlit();
+        // The variant with everything checks at start-up that the lit program compiles here.
+        Variant(ShaderSources.MaxPointLights, TorchReach.Shadowed, window: false);
         shadow = TorchShadow.TryCreate();
         materials = new Material[textures.Count];
         for (int i = 0; i < materials.Length; i++)
@@ -80,7 +87,6 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     /// <summary>Starts drawing the world from <paramref name="view"/> into the current target.</summary>
     public void BeginScene(in CameraView view, LightSetup lights, int width, int height)
     {
-        current = LightingEnabled ? lit : unlit;
         var camera = new Camera3D
         {
             Position = GlSpace.Point(view.Position),
@@ -92,7 +98,14 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         // Tight clip planes keep the 24-bit depth buffer precise at room scale.
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
-        current.SetFrame(lights, view.Position, width, height);
+        // Each program gets this pass's lights the first time a draw uses it.
+        frameLights = lights;
+        frameWidth = width;
+        frameHeight = height;
+        pass++;
+        splitByTorch = LightingEnabled && lights.TorchOn;
+        if (splitByTorch)
+            columns.Set(view, width, height, lights, shadow?.HalfAngle ?? 0f, TorchShadow.NearClip, shadow?.Far ?? 0f);
         frustum = Frustum.FromCamera(view.Position, view.Rotation, view.FieldOfView, (float)width / Math.Max(height, 1), view.Near, view.Far);
         eye = view.Position;
         inScene = true;
@@ -130,9 +143,8 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         var identity = Matrix4x4.Identity;
         for (int i = 0; i < count; i++)
         {
-            var (mesh, surface, _) = level[drawOrder[i]];
-            ref var material = ref Prepare(surface.Texture, Vector4.One, surface.Emission, surface.LightResponse);
-            Raylib.DrawMesh(mesh, material, identity);
+            var (mesh, surface, bounds) = level[drawOrder[i]];
+            Draw(mesh, identity, surface.Texture, Vector4.One, surface.Emission, surface.LightResponse, bounds);
         }
     }
 
@@ -183,18 +195,16 @@ internal sealed unsafe class ForwardRenderer : IDisposable
             TorchShadow.End();
     }
 
-    /// <summary>Draws one primitive placed by an engine world matrix.</summary>
-    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)
+    /// <summary>Draws one primitive placed by an engine world matrix; <paramref name="bounds"/> (world) picks its lights.</summary>
+    public void DrawPrimitive(PrimitiveKind kind, in Matrix4x4 world, in Aabb bounds, Vector4 color, int texture = 0, float emission = 0f, float lightResponse = 1f)
     {
-        ref var material = ref Prepare(texture, color, emission, lightResponse);
-        Raylib.DrawMesh(primitives[(int)kind], material, GlSpace.Transform(world));
+        Draw(primitives[(int)kind], GlSpace.Transform(world), texture, color, emission, lightResponse, bounds);
     }
 
     /// <summary>Draws an uploaded mesh placed by an engine world matrix.</summary>
     public void DrawMesh(in Mesh mesh, in Matrix4x4 world, Vector4 color, int texture = 0, float emission = 0f)
     {
-        ref var material = ref Prepare(texture, color, emission);
-        Raylib.DrawMesh(mesh, material, GlSpace.Transform(world));
+        Draw(mesh, GlSpace.Transform(world), texture, color, emission, 1f, Everywhere);
     }
 
     /// <summary>
@@ -244,18 +254,71 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         // The default materials own only their map array; their textures belong to the bank.
         for (int i = 0; i < materials.Length; i++)
             Raylib.MemFree(materials[i].Maps);
-        lit.Dispose();
+        foreach (var variant in variants)
+            variant?.Dispose();
         unlit.Dispose();
         shadow?.Dispose();
     }
 
-    private ref Material Prepare(int texture, Vector4 color, float emission, float lightResponse = 1f)
+    // One draw with the variant its bounds need; where the torch reaches it across several screen columns, once per
+    // column (scissored), so the shadow taps and the torch's maths run only where they can show.
+    private void Draw(in Mesh mesh, in Matrix4x4 transform, int texture, Vector4 color, float emission, float lightResponse, in Aabb bounds)
     {
         ref var material = ref materials[(uint)texture < (uint)materials.Length ? texture : 0];
-        material.Shader = current.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        current.SetSurface(emission, lightResponse);
-        return ref material;
+        if (!LightingEnabled)
+        {
+            Use(ref material, unlit, 0, emission, lightResponse);
+            Raylib.DrawMesh(mesh, material, transform);
+            return;
+        }
+        int points = frameLights.PointsReaching(bounds);
+        int count = BitOperations.PopCount((uint)points);
+        bool window = lightResponse < 0f;
+        var reach = !frameLights.TorchReaches(bounds) ? TorchReach.None
+            : frameLights.ShadowOn && shadow is not null && shadow.Frustum.Intersects(bounds) ? TorchReach.Shadowed
+            : TorchReach.Lit;
+        if (reach == TorchReach.None || !splitByTorch)
+        {
+            Use(ref material, Variant(count, reach, window), points, emission, lightResponse);
+            Raylib.DrawMesh(mesh, material, transform);
+            return;
+        }
+        Span<(int Left, int Right, TorchReach Reach)> spans = stackalloc (int, int, TorchReach)[5];
+        int pieces = columns.Split(bounds, reach, spans);
+        if (pieces <= 1)
+        {
+            // Its pixels all fall in one column: no scissor needed.
+            Use(ref material, Variant(count, pieces == 1 ? spans[0].Reach : reach, window), points, emission, lightResponse);
+            Raylib.DrawMesh(mesh, material, transform);
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        for (int i = 0; i < pieces; i++)
+        {
+            Rlgl.Scissor(spans[i].Left, 0, spans[i].Right - spans[i].Left, frameHeight);
+            Use(ref material, Variant(count, spans[i].Reach, window), points, emission, lightResponse);
+            Raylib.DrawMesh(mesh, material, transform);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void Use(ref Material material, LitShader program, int points, float emission, float lightResponse)
+    {
+        if (program.Pass != pass)
+        {
+            program.Pass = pass;
+            program.SetFrame(frameLights, eye, frameWidth, frameHeight);
+        }
+        program.SetPoints(frameLights, points);
+        material.Shader = program.Shader;
+        program.SetSurface(emission, lightResponse);
+    }
+
+    private LitShader Variant(int points, TorchReach torch, bool window)
+    {
+        int index = ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
+        return variants[index] ??= LitShader.LoadLit(points, torch, window);
     }
 
     private void ClearLevel()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hush.Engine.Rendering;
 
 namespace Hush.Desktop.Rendering;
 
@@ -38,6 +39,71 @@ internal sealed class LightSetup
     public int PointCount;
 
     private readonly float[] scores = new float[ShaderSources.MaxPointLights];
+
+    /// <summary>Cosine of the half angle of the torch's faint spill, the widest it lights.</summary>
+    public float TorchSpillCos => MathF.Cos(MathF.Min(TorchOuterAngle * 1.8f, 80f) * MathF.PI / 180f);
+
+    /// <summary>
+    /// The eight corners of the square pyramid round the torch's axis with half angle
+    /// <paramref name="halfAngleDegrees"/>, cut at <paramref name="near"/> and <paramref name="far"/> along the axis
+    /// (near ones first); it holds the cone of that angle out to <paramref name="far"/>. Up is the world's, as for the map.
+    /// </summary>
+    public void TorchCorners(float halfAngleDegrees, float near, float far, Span<Vector3> corners)
+    {
+        var forward = Vector3.Normalize(TorchDirection);
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.98f ? TorchUp : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
+        float spread = MathF.Tan(Math.Clamp(halfAngleDegrees, 0f, 89f) * MathF.PI / 180f);
+        for (int i = 0; i < 8; i++)
+        {
+            float depth = i < 4 ? near : far;
+            float across = (i & 1) == 0 ? -spread : spread;
+            float along = (i & 2) == 0 ? -spread : spread;
+            corners[i] = TorchPosition + depth * (forward + across * right + along * trueUp);
+        }
+    }
+
+    /// <summary>
+    /// The chosen point lights whose range reaches into <paramref name="box"/>, one bit each (bit i for
+    /// <see cref="Points"/>[i]); the others add nothing to its pixels.
+    /// </summary>
+    public int PointsReaching(in Aabb box)
+    {
+        int mask = 0;
+        for (int i = 0; i < PointCount; i++)
+        {
+            ref readonly var p = ref Points[i];
+            if (Vector3.DistanceSquared(Vector3.Clamp(p.Position, box.Min, box.Max), p.Position) < p.Range * p.Range)
+                mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// Whether the torch's light (its spill cone out to its range) may reach into <paramref name="box"/>: tested
+    /// with the box's bounding sphere, so a false answer is certain and a true one may light nothing.
+    /// </summary>
+    public bool TorchReaches(in Aabb box)
+    {
+        if (!TorchOn)
+            return false;
+        var center = box.Center;
+        float radius = box.Extents.Length();
+        var toCenter = center - TorchPosition;
+        float distance2 = toCenter.LengthSquared();
+        float reach = TorchRange + radius;
+        if (distance2 > reach * reach)
+            return false;
+        if (distance2 <= radius * radius)
+            return true;
+        // Distance from the centre to the cone's surface: d·sin(angle off the axis − half angle).
+        float cos = TorchSpillCos;
+        float sin = MathF.Sqrt(MathF.Max(1f - cos * cos, 0f));
+        float along = Vector3.Dot(toCenter, Vector3.Normalize(TorchDirection));
+        float across = MathF.Sqrt(MathF.Max(distance2 - along * along, 0f));
+        return across * cos - along * sin <= radius;
+    }
 
     /// <summary>Keeps the point lights that most light the area around <paramref name="viewPosition"/>.</summary>
     public void ChoosePointLights(ReadOnlySpan<PointLightInfo> candidates, Vector3 viewPosition)

@@ -18,8 +18,11 @@ namespace Hush.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    /// <summary>Level geometry is merged per cell of this size, so it can be culled and sorted by distance.</summary>
-    public const float CellSize = 5f;
+    /// <summary>
+    /// Level geometry is merged per cell of this size, so it can be culled, sorted near to far and lit by only the
+    /// lights that reach it; a room's width, as larger cells defeat all three.
+    /// </summary>
+    public const float CellSize = 2.5f;
 
     private readonly ForwardRenderer forward;
     private readonly TextureBank textures;
@@ -240,7 +243,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var material = renderer.SharedMaterial;
         var look = LookOf(material);
         var c = material.Color;
-        forward.DrawPrimitive(renderer.Primitive, renderer.DrawMatrix(camera.Object.Rotation), new Vector4(c.R, c.G, c.B, c.A),
+        forward.DrawPrimitive(renderer.Primitive, renderer.DrawMatrix(camera.Object.Rotation), renderer.WorldBounds, new Vector4(c.R, c.G, c.B, c.A),
             look.Texture, look.Emission, look.LightResponse);
     }
 

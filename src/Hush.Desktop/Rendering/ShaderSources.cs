@@ -2,10 +2,17 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// GLSL of the forward renderer. One vertex stage; the fragment stage lights every pixel with ambient,
-/// the torch (a spot light) and <see cref="MaxPointLights"/> point lights, then applies distance fog.
-/// Pixel shading is the cost under software GL, so the light loop has a fixed count (unused lights have
-/// zero colour) and no branches.
+/// the torch (a spot light) and up to <see cref="MaxPointLights"/> point lights, then applies distance fog.
+/// Pixel shading is the cost under software GL, so each draw uses a variant with only the lights that reach it.
 /// </summary>
+/// <summary>How the torch reaches a draw: not at all, lighting it outside its shadow map, or through the map.</summary>
+internal enum TorchReach
+{
+    None,
+    Lit,
+    Shadowed,
+}
+
 internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
@@ -56,7 +63,6 @@ internal static class ShaderSources
         """;
 
     private const string FragmentHeader = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -106,8 +112,8 @@ internal static class ShaderSources
         """;
 
     private const string FragmentFinish = """
-            float dist = length(fragPosition - viewPos);
-            float f = exp2(-fog.w * dist * dist);
+            vec3 fromEye = fragPosition - viewPos;
+            float f = exp2(-fog.w * dot(fromEye, fromEye));
             color = mix(fog.rgb, color, f);
             vec2 q = gl_FragCoord.xy / screenSize - 0.5;
             color *= 1.0 - 0.55 * dot(q, q);
@@ -119,8 +125,20 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit fragment stage: the house as the player sees it.</summary>
-    public const string LitFragment = FragmentHeader + """
+    /// <summary>
+    /// The lit fragment stage for one kind of draw: the point lights that reach it (the first <paramref name="points"/>
+    /// of the uniform arrays), how the torch reaches it, and whether it is a window pane. Each draw compiles in only the
+    /// work its pixels can show; software GL runs both sides of a branch, so variants are what saves the time.
+    /// </summary>
+    public static string LitFragment(int points, TorchReach torch, bool window) =>
+        "#version 330\n" +
+        "#define POINTS " + points.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" +
+        "#define TORCH " + ((int)torch).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" +
+        "#define WINDOW " + (window ? "1" : "0") + "\n" + FragmentHeader + LitMain;
+
+    // The house as the player sees it. TORCH: 0 the torch lights nothing here, 1 it does without its map (outside the
+    // map there is no shadow), 2 through the map's soft shadow.
+    private const string LitMain = """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -128,6 +146,7 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
 
+        #if TORCH > 0
             // The torch: smooth cone, windowed inverse-square falloff, a touch of shine.
             vec3 toSpot = spotPos - fragPosition;
             float d2 = dot(toSpot, toSpot);
@@ -138,14 +157,20 @@ internal static class ShaderSources
             float spill = clamp((c - spotShape.w) * 4.0, 0.0, 1.0);
             float spot = (hot * hot + 0.1 * spill) * window(d2, spotShape.z) / (1.0 + 0.25 * d2);
             vec3 h = normalize(l + normalize(viewPos - fragPosition));
-            float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.25;
-            // A uniform branch: with the torch's map off this frame, no pixel pays for the taps.
-            float shadow = 1.0;
-            if (shadowInfo.x > 0.0)
-                shadow = torchShadow();
-            light += spotColor * (spot * shadow) * (max(dot(n, l), 0.0) + shine);
+            // The 24th power by squaring: cheaper than pow's log and exp.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float shine = s8 * s8 * s8 * 0.25;
+            float reached = spot;
+        #if TORCH > 1
+            reached *= torchShadow();
+        #endif
+            light += spotColor * reached * (max(dot(n, l), 0.0) + shine);
+        #endif
 
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < POINTS; i++)
             {
                 vec3 toLight = pointPos[i].xyz - fragPosition;
                 float p2 = dot(toLight, toLight);
@@ -153,32 +178,36 @@ internal static class ShaderSources
                 light += pointColor[i] * (max(wrap, 0.0) * window(p2, pointPos[i].w) / (1.0 + p2));
             }
 
+        #if WINDOW
+            // A window pane: the night seen along the view ray, so the outside keeps its distance as the head moves,
+            // the torch glinting on the glass and a little grime.
+            vec3 v = normalize(fragPosition - viewPos);
+            float az = atan(v.x, v.z);
+            vec3 sky = mix(vec3(0.012, 0.018, 0.040), vec3(0.002, 0.003, 0.008), clamp(v.y * 1.6, 0.0, 1.0));
+            float toMoon = max(dot(v, normalize(vec3(0.45, 0.32, -0.83))), 0.0);
+            sky += vec3(0.55, 0.6, 0.75) * step(0.9993, toMoon) + vec3(0.03, 0.035, 0.05) * pow(toMoon, 12.0);
+            vec2 cell = floor(vec2(az * 160.0, v.y * 160.0));
+            float star = step(0.996, fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453));
+            sky += vec3(0.12) * star * clamp(v.y * 5.0 - 0.5, 0.0, 1.0);
+            float ridge = 0.02 + 0.04 * sin(az * 7.0) * sin(az * 3.1 + 1.3) + 0.012 * sin(az * 29.0);
+            vec3 outside = v.y < ridge ? vec3(0.0006, 0.0008, 0.001) : sky;
+            float fresnel = 0.04 + 0.5 * pow(1.0 - abs(dot(v, n)), 5.0);
+        #if TORCH > 0
+            float glint = pow(max(dot(reflect(v, n), l), 0.0), 90.0);
+            vec3 reflection = spotColor * spot * (glint * 0.5 + 0.002);
+        #else
+            vec3 reflection = vec3(0.0);
+        #endif
+            vec3 color = outside * (1.0 - fresnel) + reflection * (0.5 + fresnel) + base * light * 0.01;
+        #else
             // surface: x = light given off, y = how much the lights reach it (glass and shades glow instead).
             vec3 color = base * (light * surface.y + surface.x);
+        #endif
 
-            // A window pane (surface.y < 0): the night seen along the view ray, so the outside keeps its distance as
-            // the head moves, the torch glinting on the glass and a little grime. A uniform branch: other surfaces skip it.
-            if (surface.y < 0.0)
-            {
-                vec3 v = normalize(fragPosition - viewPos);
-                float az = atan(v.x, v.z);
-                vec3 sky = mix(vec3(0.012, 0.018, 0.040), vec3(0.002, 0.003, 0.008), clamp(v.y * 1.6, 0.0, 1.0));
-                float toMoon = max(dot(v, normalize(vec3(0.45, 0.32, -0.83))), 0.0);
-                sky += vec3(0.55, 0.6, 0.75) * step(0.9993, toMoon) + vec3(0.03, 0.035, 0.05) * pow(toMoon, 12.0);
-                vec2 cell = floor(vec2(az * 160.0, v.y * 160.0));
-                float star = step(0.996, fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453));
-                sky += vec3(0.12) * star * clamp(v.y * 5.0 - 0.5, 0.0, 1.0);
-                float ridge = 0.02 + 0.04 * sin(az * 7.0) * sin(az * 3.1 + 1.3) + 0.012 * sin(az * 29.0);
-                vec3 outside = v.y < ridge ? vec3(0.0006, 0.0008, 0.001) : sky;
-                float fresnel = 0.04 + 0.5 * pow(1.0 - abs(dot(v, n)), 5.0);
-                float glint = pow(max(dot(reflect(v, n), l), 0.0), 90.0);
-                vec3 reflection = spotColor * spot * (glint * 0.5 + 0.002);
-                color = outside * (1.0 - fresnel) + reflection * (0.5 + fresnel) + base * light * 0.01;
-            }
         """ + FragmentFinish;
 
     /// <summary>The same look without lights: texture, colour and fog only, for the benchmark's baseline.</summary>
-    public const string UnlitFragment = FragmentHeader + """
+    public const string UnlitFragment = "#version 330\n" + FragmentHeader + """
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;

@@ -5,7 +5,7 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures by name: the synthesized surfaces, plus "White" for untextured materials. Textures
-/// are mipmapped and filtered trilinearly and anisotropically; they repeat, as level geometry tiles them.
+/// are mipmapped and filtered trilinearly, the floor's anisotropically as well; they repeat, as level geometry tiles them.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -13,6 +13,13 @@ internal sealed unsafe class TextureBank : IDisposable
 
     /// <summary>The anisotropic filtering level asked of the driver.</summary>
     public const int MaxAnisotropy = 16;
+
+    /// <summary>
+    /// The textures filtered anisotropically: the floor, seen edge-on wherever the player looks, whose boards blur
+    /// into mush under trilinear filtering alone. Software GL pays as much for 2× as for 16× on every pixel so
+    /// filtered, about a third of a frame for the whole house, so walls and furniture stay trilinear.
+    /// </summary>
+    public static readonly string[] Anisotropic = [ProceduralTextures.Floorboards];
 
     private readonly List<Texture2D> textures = [];
     private readonly List<string> names = [];
@@ -65,9 +72,10 @@ internal sealed unsafe class TextureBank : IDisposable
         }
         Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        // Walls and door frames seen edge-on shimmer under trilinear filtering alone; raylib's own anisotropic
-        // modes would drop to nearest-texel sampling, so the anisotropy is set on top (the driver caps the level).
-        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, MaxAnisotropy);
+        // raylib's own anisotropic modes would drop to nearest-texel sampling, so the anisotropy is set on top of
+        // trilinear filtering (the driver caps the level).
+        if (Array.IndexOf(Anisotropic, image.Name) >= 0)
+            Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, MaxAnisotropy);
         return Register(image.Name, texture, true);
     }
 

@@ -22,7 +22,8 @@ internal sealed unsafe class TorchShadow : IDisposable
 
     // The map's cone is a little wider than the torch's bright cone; its rim fades into the unshadowed spill.
     private const float ConeMargin = 1.15f;
-    private const float NearClip = 0.15f;
+    /// <summary>Where the map's view starts along the torch's axis, in metres.</summary>
+    public const float NearClip = 0.15f;
 
     private const int GlTexture2D = 0x0DE1;
     private const int GlCompareMode = 0x884C;
@@ -57,6 +58,12 @@ internal sealed unsafe class TorchShadow : IDisposable
 
     /// <summary>The torch's view for culling what goes into the map.</summary>
     public Frustum Frustum { get; private set; }
+
+    /// <summary>Half the map's field of view in degrees, as last drawn.</summary>
+    public float HalfAngle { get; private set; }
+
+    /// <summary>How far along the torch's axis the map reaches, as last drawn.</summary>
+    public float Far { get; private set; }
 
     /// <summary>The material the depth pass draws with.</summary>
     public ref Material DepthMaterial => ref depthMaterial;
@@ -121,6 +128,8 @@ internal sealed unsafe class TorchShadow : IDisposable
         // raylib's matrices come over as the column-vector matrices they are: clip = projection * view * world.
         ViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Frustum = Frustum.FromCamera(lights.TorchPosition, LookRotation(direction, up), fov, 1f, NearClip, far);
+        HalfAngle = fov / 2f;
+        Far = far;
         Rlgl.SetCullFace(0);
     }
 

@@ -20,6 +20,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<int> frames;
     private readonly Option<bool> touch = new("--touch") { Description = "Show the on-screen touch controls (a touch screen shows them by itself)" };
     private readonly Option<bool> benchRender = new("--bench-render") { Description = "Measure frame times in the generated house and exit" };
+    private readonly Option<int?> benchWarmup = new("--bench-warmup") { Description = "With --bench-render: frames run before each measurement (a level's first pass: 2400 by default)" };
     private readonly Option<bool> demoHouse = new("--demo-house") { Description = "Walk the generated demo house instead of a scene of the game" };
 
     public DesktopCommandLine(Command command, Option<int> frames)
@@ -46,6 +47,12 @@ internal sealed class DesktopCommandLine
         command.Add(screenshot);
         command.Add(touch);
         command.Add(benchRender);
+        benchWarmup.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() < 0)
+                r.AddError("--bench-warmup must be 0 or more");
+        });
+        command.Add(benchWarmup);
         command.Add(demoHouse);
     }
 
@@ -64,6 +71,7 @@ internal sealed class DesktopCommandLine
             ScreenshotPath = shot is null ? null : Path.GetFullPath(shot),
             Frames = result.GetResult(frames) is { Implicit: false } ? Math.Max(1, result.GetValue(frames)) : ScreenshotFramesByDefault,
             BenchRender = result.GetValue(benchRender),
+            BenchWarmup = result.GetValue(benchWarmup),
             Touch = result.GetValue(touch),
             DemoHouse = result.GetValue(demoHouse),
         };

@@ -37,6 +37,9 @@ internal sealed record DesktopOptions
     /// <summary>Run the render benchmark instead of the game.</summary>
     public bool BenchRender { get; init; }
 
+    /// <summary>Frames the render benchmark runs before measuring a level's first pass; null keeps its own count.</summary>
+    public int? BenchWarmup { get; init; }
+
     /// <summary>Walk the generated demo house instead of a scene of the game (a test bed for the renderer).</summary>
     public bool DemoHouse { get; init; }
 }

@@ -17,7 +17,7 @@ public sealed partial class Enemy
     {
         var points = wayPoints;
         if (points is null || points.Length < 2 || agent is null) return;
-        var corners = new Vector3[CheckCorners];
+        Span<Vector3> corners = stackalloc Vector3[CheckCorners];
         for (int k = 1; k < points.Length; k++)
         {
             if (points[k] is { } point && !PathReaches(Object.Position, point.Position, corners))

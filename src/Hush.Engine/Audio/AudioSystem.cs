@@ -70,6 +70,7 @@ public sealed class AudioSystem : SceneSystem
         {
             _pools.TryAdd(clips[i], new Stack<VoiceId>(PoolCapacity));
         }
+        Scene.App.GetService<CaptionService>()?.Prepare(clips);
     }
 
     // Voices of one clip sounding at once in ordinary play; a pool grows past this only once.

@@ -1,3 +1,4 @@
+using Hush.Engine.Core;
 using System.Numerics;
 
 namespace Hush.Game.Enemy;
@@ -31,6 +32,11 @@ public sealed partial class Enemy
         _reportedUnreachable ??= new bool[points.Length];
         if (k >= _reportedUnreachable.Length || _reportedUnreachable[k]) return;
         _reportedUnreachable[k] = true;
-        App.Log.Warning($"Scene '{Scene.Name}', object '{Object.Path}', component Enemy, field wayPoints[{k}] ('{points[k].Path}'): {what}.");
+        // Written into a stack buffer: a waypoint found cut off on patrol is reported mid-play.
+        Span<char> line = stackalloc char[512];
+        if (line.TryWrite($"Scene '{Scene.Name}', object '{Object.PathText}', component Enemy, field wayPoints[{k}] ('{points[k].PathText}'): {what}.", out int written))
+            App.Log.Write(LogLevel.Warning, line[..written]);
+        else
+            App.Log.Warning($"Scene '{Scene.Name}', object '{Object.Path}', component Enemy, field wayPoints[{k}] ('{points[k].Path}'): {what}.");
     }
 }

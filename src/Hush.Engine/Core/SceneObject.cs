@@ -135,12 +135,9 @@ public sealed partial class SceneObject
     public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
     /// <summary>
-    /// <see cref="Path"/> as a value that formats straight into a buffer (an interpolated line written into a span),
-    /// so a log line made during play need not build the path string.
+    /// Writes <see cref="Path"/> into <paramref name="destination"/>, so a log line made during play need not build the
+    /// path string; false when it does not fit.
     /// </summary>
-    public SceneObjectPath PathText => new(this);
-
-    /// <summary>Writes <see cref="Path"/> into <paramref name="destination"/>; false when it does not fit.</summary>
     public bool TryWritePath(Span<char> destination, out int written)
     {
         written = 0;

@@ -1,5 +1,6 @@
-using Hush.Engine.Core;
+using System.Globalization;
 using System.Numerics;
+using Hush.Engine.Core;
 
 namespace Hush.Game.Enemy;
 
@@ -34,9 +35,28 @@ public sealed partial class Enemy
         _reportedUnreachable[k] = true;
         // Written into a stack buffer: a waypoint found cut off on patrol is reported mid-play.
         Span<char> line = stackalloc char[512];
-        if (line.TryWrite($"Scene '{Scene.Name}', object '{Object.PathText}', component Enemy, field wayPoints[{k}] ('{points[k].PathText}'): {what}.", out int written))
-            App.Log.Write(LogLevel.Warning, line[..written]);
+        int at = 0;
+        if (Put(line, ref at, "Scene '") && Put(line, ref at, Scene.Name) && Put(line, ref at, "', object '")
+            && Object.TryWritePath(line[at..], out int path) && Put(line, ref at, path, "', component Enemy, field wayPoints[")
+            && k.TryFormat(line[at..], out int digits, default, CultureInfo.InvariantCulture) && Put(line, ref at, digits, "] ('")
+            && points[k].TryWritePath(line[at..], out path) && Put(line, ref at, path, "'): ")
+            && Put(line, ref at, what) && Put(line, ref at, "."))
+            App.Log.Write(LogLevel.Warning, line[..at]);
         else
             App.Log.Warning($"Scene '{Scene.Name}', object '{Object.Path}', component Enemy, field wayPoints[{k}] ('{points[k].Path}'): {what}.");
+    }
+
+    // Appends text to the line, after the first `written` characters already put at `at`; false when it is full.
+    private static bool Put(Span<char> line, ref int at, int written, ReadOnlySpan<char> text)
+    {
+        at += written;
+        return Put(line, ref at, text);
+    }
+
+    private static bool Put(Span<char> line, ref int at, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(line[at..])) return false;
+        at += text.Length;
+        return true;
     }
 }

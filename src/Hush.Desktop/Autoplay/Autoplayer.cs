@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Hush.Engine.Core;
 using Hush.Engine.Input;
@@ -34,11 +35,19 @@ internal sealed partial class Autoplayer
     private Scene? _playerScene;
     private PlayerController? _player;
 
+    // The "met" lines come all through a run: formatted into this buffer, not made strings. A miss ends the run,
+    // and its text is kept as the failure, so those are made with the goals.
+    private readonly char[] _line = new char[256];
+    private readonly string[] _missed;
+
     public Autoplayer(Application app, IReadOnlyList<AutoplayGoal> goals)
     {
         _app = app ?? throw new ArgumentNullException(nameof(app));
         _goals = goals ?? throw new ArgumentNullException(nameof(goals));
         State = goals.Count == 0 ? AutoplayState.Done : AutoplayState.Running;
+        _missed = new string[goals.Count];
+        for (int i = 0; i < goals.Count; i++)
+            _missed[i] = $"Autoplay line {goals[i].Line} ({goals[i].Text}) not met within {goals[i].Limit:0.#} s.";
     }
 
     /// <summary>Reads a goal file; <see cref="FormatException"/> names the file and line of a mistake.</summary>
@@ -70,19 +79,27 @@ internal sealed partial class Autoplayer
             if (_phase == 0 && _goalStarted < 0) _goalStarted = now;
             if (Step(goal, snapshot, now - _goalStarted))
             {
-                _app.Log.Info($"Autoplay line {goal.Line} ({goal.Text}) met at {now:0.00} s.");
+                LogMet(goal, now);
                 Next(now);
                 continue;
             }
             if (goal.Limit > 0f && now - _goalStarted > goal.Limit)
             {
-                Failure = $"Autoplay line {goal.Line} ({goal.Text}) not met within {goal.Limit:0.#} s.";
+                Failure = _missed[GoalIndex];
                 _app.Log.Warning(Failure);
                 State = AutoplayState.Failed;
                 Ended?.Invoke(this);
             }
             return;
         }
+    }
+
+    private void LogMet(AutoplayGoal goal, double now)
+    {
+        if (_line.AsSpan().TryWrite(CultureInfo.CurrentCulture, $"Autoplay line {goal.Line} ({goal.Text}) met at {now:0.00} s.", out int written))
+            _app.Log.Write(LogLevel.Info, _line.AsSpan(0, written));
+        else
+            _app.Log.Info($"Autoplay line {goal.Line} ({goal.Text}) met at {now:0.00} s.");
     }
 
     private void Next(double now)

@@ -214,10 +214,17 @@ internal static class HeadlessRunner
             Count++;
             Last = message;
         }
+
+        public void Write(LogLevel level, ReadOnlySpan<char> message)
+        {
+            if (level == LogLevel.Error) Write(level, message.ToString());
+        }
     }
 
     private sealed class WriterLogSink(TextWriter output, TextWriter error) : ILogSink
     {
         public void Write(LogLevel level, string message) => (level == LogLevel.Error ? error : output).WriteLine(message);
+
+        public void Write(LogLevel level, ReadOnlySpan<char> message) => (level == LogLevel.Error ? error : output).WriteLine(message);
     }
 }

@@ -186,6 +186,7 @@ public sealed partial class Animator : Component
         _system.Add(this);
         // Compiled while the level loads: a state machine switched off at the start and on in play allocates nothing then.
         EnsureBound();
+        RefreshHandlers();
     }
 
     /// <inheritdoc />

@@ -60,7 +60,21 @@ public sealed class AudioSystem : SceneSystem
     }
 
     /// <inheritdoc/>
-    protected internal override void OnAdded() => _service = AudioService.Get(Scene.App);
+    protected internal override void OnAdded()
+    {
+        _service = AudioService.Get(Scene.App);
+        // Each bank clip's voice pool is made with the scene, not at the clip's first play in the middle of a game.
+        IReadOnlyList<SoundClip> clips = _service.Bank.Clips;
+        _pools.EnsureCapacity(clips.Count);
+        for (int i = 0; i < clips.Count; i++)
+        {
+            _pools.TryAdd(clips[i], new Stack<VoiceId>(PoolCapacity));
+        }
+        Scene.App.GetService<CaptionService>()?.Prepare(clips);
+    }
+
+    // Voices of one clip sounding at once in ordinary play; a pool grows past this only once.
+    private const int PoolCapacity = 4;
 
     internal void AddListener(AudioListener listener)
     {
@@ -279,7 +293,7 @@ public sealed class AudioSystem : SceneSystem
     {
         if (!_pools.TryGetValue(clip, out Stack<VoiceId>? pool))
         {
-            pool = new Stack<VoiceId>();
+            pool = new Stack<VoiceId>(PoolCapacity);
             _pools.Add(clip, pool);
         }
 

@@ -86,6 +86,19 @@ public sealed class CaptionService
         return n;
     }
 
+    /// <summary>
+    /// Makes the lines for <paramref name="clips"/> from every direction now (the scene's audio does this as it loads),
+    /// so a sound first heard from a new side in play does not build its text then.
+    /// </summary>
+    public void Prepare(IReadOnlyList<SoundClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        _lines.EnsureCapacity(_lines.Count + clips.Count * (CaptionDirection.Downstairs + 1 - CaptionDirection.Here));
+        for (int i = 0; i < clips.Count; i++)
+            for (var d = CaptionDirection.Here; d <= CaptionDirection.Downstairs; d++)
+                LineFor(clips[i].Name, d);
+    }
+
     /// <summary>The line for a clip heard from a direction, such as "[a door creaks upstairs]".</summary>
     public string LineFor(string clip, CaptionDirection direction)
     {

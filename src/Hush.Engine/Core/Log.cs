@@ -16,6 +16,12 @@ public interface ILogSink
 {
     /// <summary>Writes one line.</summary>
     void Write(LogLevel level, string message);
+
+    /// <summary>
+    /// Writes one line held in a caller's buffer, valid only during the call. A sink that can take the characters as
+    /// they are overrides this; by default the line is made a string.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message.ToString());
 }
 
 /// <summary>The debug log: every line goes to each attached sink, in the order they were added.</summary>
@@ -49,6 +55,17 @@ public sealed class Log
         for (int i = 0; i < sinks.Length; i++)
             sinks[i].Write(level, message);
     }
+
+    /// <summary>
+    /// Writes a line formatted into a caller's buffer: lines logged during play need not make a string each time
+    /// when every sink takes the characters as they are.
+    /// </summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var sinks = _sinks;
+        for (int i = 0; i < sinks.Length; i++)
+            sinks[i].Write(level, message);
+    }
 }
 
 /// <summary>Writes log lines to the console (errors to standard error).</summary>
@@ -59,6 +76,13 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level == LogLevel.Error) Console.Error.WriteLine(message);
         else Console.WriteLine(message);
+    }
+
+    /// <inheritdoc />
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level == LogLevel.Error) Console.Error.WriteLine(message);
+        else Console.Out.WriteLine(message);
     }
 }
 

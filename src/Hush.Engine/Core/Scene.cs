@@ -18,8 +18,9 @@ public sealed partial class Scene
     private readonly List<Component> _updatables = [];
     private readonly List<Component> _focusListeners = [];
     private readonly List<Component> _pendingStart = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
+    // Sized up front: the first object destroyed in play would otherwise grow them then.
+    private readonly List<SceneObject> _destroyQueue = new(16);
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = new(16);
     private readonly List<SceneSystem> _systems = [];
     private SceneSystem[] _systemSnapshot = [];
     private bool _componentsDirty;

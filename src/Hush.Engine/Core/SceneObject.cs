@@ -134,6 +134,24 @@ public sealed partial class SceneObject
     /// <summary>The path of names from the root to this object, such as "House/Door1/Handle".</summary>
     public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
+    /// <summary>
+    /// Writes <see cref="Path"/> into <paramref name="destination"/>, so a log line made during play need not build the
+    /// path string; false when it does not fit.
+    /// </summary>
+    public bool TryWritePath(Span<char> destination, out int written)
+    {
+        written = 0;
+        int at = 0;
+        if (_parent is not null)
+        {
+            if (!_parent.TryWritePath(destination, out at) || at >= destination.Length) return false;
+            destination[at++] = '/';
+        }
+        if (!Name.AsSpan().TryCopyTo(destination[at..])) return false;
+        written = at + Name.Length;
+        return true;
+    }
+
     /// <inheritdoc />
     public override string ToString() => Path;
 

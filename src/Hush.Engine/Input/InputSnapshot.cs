@@ -7,8 +7,10 @@ namespace Hush.Engine.Input;
 public sealed class InputSnapshot
 {
     private readonly bool[] _keys = new bool[KeyCode.Count];
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _buttons = new(StringComparer.Ordinal);
+    // Room for a few names made up front: the first axis or button set in play would otherwise make the tables then.
+    private const int DirectNames = 8;
+    private readonly Dictionary<string, float> _axes = new(DirectNames, StringComparer.Ordinal);
+    private readonly HashSet<string> _buttons = new(DirectNames, StringComparer.Ordinal);
     private readonly float[] _padAxes = new float[Gamepad.AxisCount];
     private readonly bool[] _padButtons = new bool[Gamepad.ButtonCount];
 

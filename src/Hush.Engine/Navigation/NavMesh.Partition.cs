@@ -154,7 +154,10 @@ public sealed partial class NavMesh
         if (_freePolygons.Count > 0)
             return _freePolygons.Pop();
         if (_polygonCount == _polygons.Length)
+        {
             Array.Resize(ref _polygons, _polygons.Length * 2);
+            _pathfinder.Reserve();
+        }
         return _polygonCount++;
     }
 

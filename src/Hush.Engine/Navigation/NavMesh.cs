@@ -100,6 +100,8 @@ public sealed partial class NavMesh
         var cells = new CellField(field, settings, progress is null ? null : f => progress(0.1f + 0.8f * f));
         var navMesh = new NavMesh(cells, settings);
         navMesh.Partition(0, 0, width - 1, depth - 1);
+        navMesh._pathfinder.Reserve();
+        navMesh._queryCorridor = new int[Math.Max(navMesh._queryCorridor.Length, navMesh.PolygonCapacity)];
         progress?.Invoke(1f);
         navMesh.BakeTime = Stopwatch.GetElapsedTime(started);
         return navMesh;

@@ -278,6 +278,27 @@ internal sealed partial class NavPathfinder
         return dx * dx + dz * dz < 1e-8f;
     }
 
+    /// <summary>
+    /// Sizes the search and funnel buffers for every polygon slot the mesh has, so that a level's first query does
+    /// not make them mid-play. The mesh calls this once built and whenever its polygon store grows.
+    /// </summary>
+    public void Reserve()
+    {
+        EnsureCapacity();
+        int capacity = _mesh.PolygonCapacity;
+        if (_heap.Length < capacity)
+            Array.Resize(ref _heap, capacity);
+        if (_straightCorridor.Length < capacity)
+            _straightCorridor = new int[capacity];
+        if (_rayPolygons.Length < capacity)
+            _rayPolygons = new int[capacity];
+        if (_left.Length <= capacity)
+        {
+            _left = new Vector3[capacity + 1];
+            _right = new Vector3[capacity + 1];
+        }
+    }
+
     private void EnsureCapacity()
     {
         int capacity = _mesh.PolygonCapacity;

@@ -25,8 +25,28 @@ internal sealed partial class CharacterBody
     private int _candidateCount;
     private PhysicsSpace.ProxySink _sink = new(32);
 
+    // The narrow phase keeps one penetration solver per thread and makes its polytope buffers the first time a
+    // shape is found deep inside another; that first deep overlap may come minutes into play. Each moving thread
+    // makes them on its first move instead.
+    [ThreadStatic]
+    private static bool _solverReady;
+
+    private static void PrepareSolver()
+    {
+        var capsule = new SupportPrimitives.Capsule(0.5f, 0.5f);
+        var box = new SupportPrimitives.Box(new JVector(1, 1, 1));
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        NarrowPhase.Collision(in capsule, in box, in identity, in identity, in origin, in origin, out _, out _, out _, out _);
+        _solverReady = true;
+    }
+
     private void Slide(Vector3 displacement)
     {
+        if (!_solverReady)
+        {
+            PrepareSolver();
+        }
         GatherCandidates(displacement);
         Depenetrate();
         var horizontal = new Vector3(displacement.X, 0, displacement.Z);

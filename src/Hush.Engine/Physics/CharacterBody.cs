@@ -43,6 +43,10 @@ internal sealed partial class CharacterBody
         Capsule = Body.AddCapsule(_radius, _height, layer: layer, owner: owner);
         _walkableCos = MathF.Cos(_slopeLimit * (MathF.PI / 180));
         _candidates = new Jitter2.Collision.Shapes.RigidBodyShape[32];
+        if (!_solverReady)
+        {
+            PrepareSolver();
+        }
     }
 
     public PhysicsSpace Space { get; }

@@ -12,9 +12,10 @@ public sealed partial class GameControll
     private const string MenuSceneName = "MainMenu";
 
     /// <summary>Hides the lives screen 3 seconds on and puts everyone back at the spawn points.</summary>
-    public IEnumerator<Wait> WaitRestart()
+    public IEnumerator<Wait> WaitRestart() => RentLivesWait(LivesStep.Restart, 3f, null);
+
+    private void EndRestart()
     {
-        yield return Wait.Seconds(3f);
         lifesCountScreen?.Object.SetActive(false);
         Respawn();
     }
@@ -47,23 +48,25 @@ public sealed partial class GameControll
     }
 
     /// <summary>Waits <paramref name="killTime"/> seconds, covers the scene and then takes a life or ends the game.</summary>
-    public IEnumerator<Wait> WaitKillAnim(float killTime)
+    public IEnumerator<Wait> WaitKillAnim(float killTime) => RentLivesWait(LivesStep.KillAnim, killTime, null);
+
+    private void EndKillAnim()
     {
-        yield return Wait.Seconds(killTime);
         TraceGame("cover");
         PlayOn(fadeScreen, fadeInAnimName);
-        StartRoutine(WaitFadeAnim(fadeInAnimName));
+        StartRoutine(RentLivesWait(LivesStep.FadeAnim, 0f, fadeInAnimName));
     }
 
     /// <summary>Waits for the fade clip <paramref name="name"/> (0 s when the overlay lacks it), then takes a life or ends the game.</summary>
-    public IEnumerator<Wait> WaitFadeAnim(string name)
+    public IEnumerator<Wait> WaitFadeAnim(string name) => RentLivesWait(LivesStep.FadeAnim, 0f, name);
+
+    private void EndFadeAnim()
     {
-        yield return Wait.Seconds(fadeScreen?.GetLength(name) ?? 0f);
         if (lifeCount >= 2)
         {
             lifeCount--;
             ShowLifesCount();
-            StartRoutine(WaitRestart());
+            StartRoutine(RentLivesWait(LivesStep.Restart, 3f, null));
         }
         else
         {

@@ -10,8 +10,8 @@ public sealed partial class GameControll
         {
             case 0: PlayOn(fadeScreen, fadeOutAnimName); break;
             case 1: PlayOn(fadeScreen, fadeInAnimName); break;
-            case 2: StartRoutine(WaitKillAnim(3f)); break;
-            case 3: StartRoutine(WaitKillAnim(4f)); break;
+            case 2: BeginKillSequence(3f); break;
+            case 3: BeginKillSequence(4f); break;
         }
     }
 

@@ -65,7 +65,7 @@ public sealed partial class GameControll : Component
         pausePanel?.SetActive(false);
         fadeScreen?.Play(FadeClip);
         ShowLifesCount();
-        StartRoutine(WaitRestart());
+        StartRoutine(RentLivesWait(LivesStep.Restart, 3f, null));
         ApplyStoredSettings();
     }
 

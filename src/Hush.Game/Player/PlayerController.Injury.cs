@@ -65,7 +65,6 @@ public sealed partial class PlayerController
     // The kill sequence runs on the game controller, so stopping the player's routines cannot cut it short.
     private void StartKillSequence(float killTime)
     {
-        var control = gameControll;
-        control?.StartRoutine(control.WaitKillAnim(killTime));
+        gameControll?.BeginKillSequence(killTime);
     }
 }

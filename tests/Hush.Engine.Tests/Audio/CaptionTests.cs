@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hush.Engine.Audio;
+using Hush.Engine.Audio.Synthesis;
 using Hush.Engine.Core;
 using Hush.Game.Content.Sounds;
 using Hush.Tests.Support;
@@ -118,6 +119,34 @@ public class CaptionTests
         // Told once: while it stays loud the line runs out and does not come back.
         for (int i = 0; i < (int)(CaptionService.LineSeconds / 0.02) + 2; i++) f.App.RunFrame(0.02f);
         Assert.Empty(f.Lines());
+    }
+
+    // Voice pools and caption lines for the bank's clips are made with the scene's audio: a clip's first play, heard
+    // from a side not heard before, allocates nothing in the middle of a game.
+    [Fact]
+    public void TheFirstPlayOfABankClipFromANewSideAllocatesNothing()
+    {
+        var app = new Application();
+        var bank = SoundBank.Generate(
+            [new NamedSoundRecipe(SoundNames.DoorOpen, static (ref SynthRandom _) => new float[441]), new NamedSoundRecipe("tin_clatter", static (ref SynthRandom _) => new float[441])], seed: 1);
+        AudioService.Install(app, new NullAudioBackend(), bank);
+        var captions = CaptionService.Install(app, SoundCaptions.All);
+        var scene = new Scene(app, "bank");
+        var ears = scene.CreateObject("Camera");
+        ears.Position = new Vector3(0f, 1.6f, 0f);
+        ears.AddComponent<AudioListener>();
+        app.SetActiveScene(scene);
+        app.RunFrame(0.02f);
+        var audio = scene.GetOrAddSystem<AudioSystem>();
+        audio.PlayClipAtPoint(bank.Get("tin_clatter"), new Vector3(0f, 0f, 4f)); // the play path compiled
+
+        var door = bank.Get(SoundNames.DoorOpen);
+        var left = new Vector3(-4f, 0f, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        audio.PlayClipAtPoint(door, left);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var into = new string[CaptionService.MaxLines];
+        Assert.Contains("[a door creaks to your left]", into[..captions.CopyLines(into)]);
     }
 
     [Fact]

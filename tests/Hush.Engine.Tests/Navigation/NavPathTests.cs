@@ -169,6 +169,21 @@ public class NavPathTests
         }));
     }
 
+    // The search buffers are sized with the bake: a level's first path (a hunter's first patrol leg) allocates nothing.
+    [Fact]
+    public void TheFirstQueryOfAFreshlyBakedMeshAllocatesNothing()
+    {
+        var corners = new Vector3[64];
+        NavMesh.Bake(NavTestGeometry.House()).FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out _);
+        var mesh = NavMesh.Bake(NavTestGeometry.House());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var status = mesh.FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out int count);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(House.UpperFarCorner, corners[count - 1]);
+    }
+
     [Fact]
     public void ShortCornerBufferReceivesTheFirstCorners()
     {

@@ -54,4 +54,34 @@ public class PhysicsAllocationTests
         Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
         Assert.True(s.World.Raycast(origin with { Y = 0.5f }, Vector3.UnitZ, out _, 10));
     }
+
+    // The narrow phase's penetration buffers belong to a thread and are made the first time a shape sinks deep into
+    // another; a character builds them for its thread as it is made, so a first deep overlap (on its first move or
+    // minutes into play) allocates nothing.
+    [Fact]
+    public void AFirstDeepOverlapOnAFreshThreadAllocatesNothing()
+    {
+        long Overlap(bool measure)
+        {
+            using var b = new SpaceBuilder();
+            b.Floor();
+            b.Space.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, 10, LayerMask.Everything, out _); // the thread's query stack
+            b.Space.SphereCast(new Vector3(0, 3, 0), 0.3f, -Vector3.UnitY, 10, LayerMask.Everything, out _);
+            var c = b.Character(); // its first move is the one measured
+            // Tilted, so it goes through the general narrow phase rather than the upright-box sweeps.
+            b.Box(c.Position + c.Center, new Vector3(0.6f, 0.6f, 0.6f), rotation: Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0.3f));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c.Move(new Vector3(0.01f, 0, 0), 1 / 60f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.NotEqual(Vector3.Zero, c.Velocity); // pushed out of the box
+            return measure ? bytes : 0;
+        }
+
+        Overlap(measure: false); // the code compiled on this thread first
+        long allocated = -1;
+        var fresh = new Thread(() => allocated = Overlap(measure: true));
+        fresh.Start();
+        fresh.Join();
+        Assert.Equal(0, allocated);
+    }
 }

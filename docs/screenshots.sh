@@ -20,9 +20,3 @@ shot blood "${BLOOD_FRAME:-790}" --scene House --autoplay content/autoplay/captu
 shot chase "${CHASE_FRAME:-815}" --scene House --autoplay docs/shots/chase.txt
 rm -rf "$data"; mkdir -p "$data"
 shot continue 900 --autoplay docs/shots/continue.txt
-# The puzzle is a minute's walk into the house: the walk there is played headless (a second) and saved, and the
-# window continues the saved game from the menu and walks the last stretch.
-rm -rf "$data"; mkdir -p "$data"
-"${game[@]}" --headless --config-dir "$data/config" --data-dir "$data/save" --no-hunters \
-  --autoplay docs/shots/puzzle-save.txt >/dev/null
-shot puzzle "${PUZZLE_FRAME:-1150}" --no-hunters --autoplay docs/shots/puzzle.txt

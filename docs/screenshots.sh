@@ -17,5 +17,6 @@ shot menu 120
 shot loading 158 --autoplay docs/shots/continue.txt
 shot corridor 700 --scene House --no-hunters --autoplay docs/shots/corridor.txt
 shot blood "${BLOOD_FRAME:-790}" --scene House --autoplay content/autoplay/capture.txt
+shot chase "${CHASE_FRAME:-815}" --scene House --autoplay docs/shots/chase.txt
 rm -rf "$data"; mkdir -p "$data"
 shot continue 900 --autoplay docs/shots/continue.txt

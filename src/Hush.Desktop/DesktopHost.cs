@@ -36,28 +36,21 @@ internal static class DesktopHost
         using var play = PlayModes.Open(options.Play, ref host, Console.Error);
         if (play is null) return 2;
         using var traceSink = OpenTrace(options.TraceFile);
-        var app = HostSetup.Create(host, a =>
-        {
-            a.Log.AddSink(new ConsoleLogSink());
-            if (traceSink is null) return;
-            a.Trace.AddSink(traceSink);
-            a.Log.AddSink(new TraceLogSink(a.Trace));
-        }, headless: false);
-        // A scene named on the command line must be one the game offers; the test scenes are the runner's.
-        if (host.Scene is { } named && !app.Scenes.BuildList.Contains(named))
-        {
-            Console.Error.WriteLine(app.Scenes.BuildList.IsFixture(named)
-                ? $"--scene {named}: a test scene; run it with --headless."
-                : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
-            return 2;
-        }
-        if (NoDisplay() is { } refused)
-            return refused;
-        // Textures and sounds are synthesized on other cores while the window opens: start-up stays short.
-        var textures = Task.Run(TextureBank.Synthesize);
+        // Start-up overlaps its two long parts: the window and GL context open on this thread (native code, much of
+        // it the driver's) while a worker sets the application up, opens the sound device and reads the first scene
+        // (managed code, most of it compiled for the first time). This thread touches the application only once the
+        // worker has handed it over. Textures and sounds are synthesized on other cores meanwhile.
         var sounds = Task.Run(() => SoundCatalog.Default);
+        var steps = new SetupSteps();
+        var setup = Task.Run(() => SetUp(options, host, play, traceSink, sounds, steps));
+        var textures = Task.Run(TextureBank.Synthesize);
         // The first level's navigation bake then runs compiled code, not the compiler.
         _ = Task.Run(NavMesh.WarmUp);
+        // A refused --scene opens no window.
+        if (host.Scene is not null && steps.SceneChecked.Task.GetAwaiter().GetResult() is { } badScene)
+            return Abandon(setup, steps, badScene);
+        if (NoDisplay() is { } refused)
+            return Abandon(setup, steps, refused);
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
@@ -68,50 +61,55 @@ internal static class DesktopHost
             catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine(ex.Message);
-                return 2;
+                return Abandon(setup, steps, 2);
             }
         }
-        using var frontEnd = new DesktopFrontEnd(options, app, textures);
-        ScriptedWindowInput? scripted = null;
-        if (script is not null)
-        {
-            scripted = new ScriptedWindowInput(frontEnd.Input, script);
-            app.Input.Source = scripted;
-            // Pointer, focus and pause lines reach the window's scene as they reach the headless runner's; window
-            // lines resize the window and toggle full screen.
-            var devices = new ScriptDevices { Window = frontEnd.ApplyWindowChange };
-            app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
-        }
-        if (play.Replay is { } replay)
-        {
-            app.Input.Source = replay;
-            replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
-        }
-        // A recording and its replay must load scenes in the same frames; the window otherwise loads on worker threads.
-        if (play.Replay is not null || options.Play.RecordFile is not null)
-            app.Scenes.DeterministicLoading = true;
-        var audio = RaylibAudioBackend.Open(app.Log);
-        // The sound bank comes before the scene: level data names its clips.
-        AudioService.Install(app, audio, sounds.Result);
+        steps.WindowOpens.SetResult(true);
+        var window = new GameWindow(options);
+        Setup ready;
         try
         {
+            ready = setup.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        if (ready.Refusal is { } failed)
+        {
+            window.Dispose();
+            return Abandon(setup, steps, failed);
+        }
+        var (app, audio) = (ready.App, ready.Audio!);
+        try
+        {
+            using var frontEnd = new DesktopFrontEnd(options, app, textures, window);
+            ScriptedWindowInput? scripted = null;
+            if (script is not null)
+            {
+                scripted = new ScriptedWindowInput(frontEnd.Input, script);
+                app.Input.Source = scripted;
+                // Pointer, focus and pause lines reach the window's scene as they reach the headless runner's; window
+                // lines resize the window and toggle full screen.
+                var devices = new ScriptDevices { Window = frontEnd.ApplyWindowChange };
+                app.FrameStarting += () => devices.Deliver(app, script, app.Time.FrameCount);
+            }
+            if (play.Replay is { } replay)
+            {
+                app.Input.Source = replay;
+                replay.Screen = Hush.Engine.UI.UiScreen.Of(app);
+            }
+            // A recording and its replay must load scenes in the same frames; the window otherwise loads on worker threads.
+            if (play.Replay is not null || options.Play.RecordFile is not null)
+                app.Scenes.DeterministicLoading = true;
             if (options.DemoHouse)
             {
                 app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
                 return Loop(frontEnd, options);
             }
-            var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
-            if (sceneName is null)
-            {
-                app.Log.Error("No scene to show: the build list is empty.");
-                return 2;
-            }
-            if (!play.Attach(app, sceneName, host.Seed, Console.Error))
-                return 2;
             if (play.Autoplay is { } autoplay && play.Replay is null && app.Input.Source is { } own)
                 app.Input.Source = new OverlaidInput(own, autoplay.Apply);
-            if (!app.Scenes.LoadScene(sceneName))
-                return 2;
             var wall = Stopwatch.StartNew();
             // The window stays open for the watcher; the outcome is told as it happens.
             bool told = false;
@@ -132,6 +130,81 @@ internal static class DesktopHost
         {
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    // What the worker hands over: the application with its sound device and, unless the demo house is asked for,
+    // its first scene read and waiting to switch in; or the exit code of a refusal it has already reported.
+    private sealed record Setup(Application App, IAudioBackend? Audio, int? Refusal);
+
+    // Where the two threads wait on each other: the worker says whether a --scene was refused (so a refusal opens no
+    // window), and opens the sound device only once the window is going to open (a refusal says its one line alone).
+    private sealed class SetupSteps
+    {
+        public TaskCompletionSource<int?> SceneChecked { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TaskCompletionSource<bool> WindowOpens { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The sound device is handed over; the main thread closes it.")]
+    private static Setup SetUp(DesktopOptions options, HostOptions host, PlayModes play, JsonLinesTraceSink? traceSink, Task<Hush.Engine.Audio.SoundBank> sounds, SetupSteps steps)
+    {
+        Application app;
+        try
+        {
+            app = HostSetup.Create(host, a =>
+            {
+                a.Log.AddSink(new ConsoleLogSink());
+                if (traceSink is null) return;
+                a.Trace.AddSink(traceSink);
+                a.Log.AddSink(new TraceLogSink(a.Trace));
+            }, headless: false);
+        }
+        catch (Exception ex)
+        {
+            steps.SceneChecked.TrySetException(ex);
+            throw;
+        }
+        // A scene named on the command line must be one the game offers; the test scenes are the runner's.
+        if (host.Scene is { } named && !app.Scenes.BuildList.Contains(named))
+        {
+            Console.Error.WriteLine(app.Scenes.BuildList.IsFixture(named)
+                ? $"--scene {named}: a test scene; run it with --headless."
+                : $"--scene {named}: not in {Hush.Engine.Scenes.BuildList.FileName} ({string.Join(", ", app.Scenes.BuildList.Scenes)}).");
+            steps.SceneChecked.SetResult(2);
+            return new Setup(app, null, 2);
+        }
+        steps.SceneChecked.SetResult(null);
+        if (!steps.WindowOpens.Task.GetAwaiter().GetResult())
+            return new Setup(app, null, null);
+        var audio = RaylibAudioBackend.Open(app.Log);
+        // The sound bank comes before the scene: level data names its clips.
+        AudioService.Install(app, audio, sounds.Result);
+        if (options.DemoHouse)
+            return new Setup(app, audio, null);
+        var sceneName = host.Scene ?? app.Scenes.BuildList.StartScene;
+        if (sceneName is null)
+        {
+            app.Log.Error("No scene to show: the build list is empty.");
+            return new Setup(app, audio, 2);
+        }
+        if (!play.Attach(app, sceneName, host.Seed, Console.Error) || !app.Scenes.LoadScene(sceneName))
+            return new Setup(app, audio, 2);
+        return new Setup(app, audio, null);
+    }
+
+    // A refusal after the set-up began: the worker stops short of the sound device, or closes the one it opened.
+    private static int Abandon(Task<Setup> setup, SetupSteps steps, int code)
+    {
+        steps.WindowOpens.TrySetResult(false);
+        try
+        {
+            (setup.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
+        }
+        catch (Hush.Engine.Scenes.LevelDataException)
+        {
+            // The refusal already said what was wrong; a set-up fault on top changes nothing.
+        }
+        return code;
     }
 
     // Without a display raylib's window set-up takes the process down with nothing said: look first.
@@ -164,6 +237,7 @@ internal static class DesktopHost
     {
         // A picture taken after N frames shows N frames of play at the set frame time, however fast the machine draws.
         frontEnd.FixedDeltaTime = options.FrameSeconds ?? (options.ScreenshotPath is not null ? ScreenshotFrameSeconds : null);
+        var shownLog = app is null ? null : new SceneShownLog(app.Log);
         while (!frontEnd.ShouldClose)
         {
             if (replay is not null && app is not null)
@@ -179,6 +253,7 @@ internal static class DesktopHost
             if (scripted is not null && app is not null) scripted.MakeDueCalls(app);
             if (frontEnd.FrameCount == 1)
                 Console.WriteLine($"First frame drawn {StartupMilliseconds():0} ms after start.");
+            shownLog?.FrameDrawn(app?.ActiveScene);
             if (last)
                 break;
         }

@@ -18,6 +18,10 @@ internal sealed class RaylibInput : IInputSource
 
     public void Poll(InputSnapshot snapshot, long frame)
     {
+        // Each frame starts from nothing, as a script's or a replay's does: axes and buttons an overlay (the
+        // autoplayer) set last frame must not hold on into this one, or a walk's last push carries on through the
+        // goals after it and the window plays differently from the headless runner.
+        snapshot.Clear();
         foreach (var (key, code) in KeyMap.Keys)
             snapshot.SetKey(code, Raylib.IsKeyDown(key));
         foreach (var (button, code) in KeyMap.MouseButtons)

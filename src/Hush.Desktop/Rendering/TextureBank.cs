@@ -27,16 +27,18 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => textures.Count;
 
-    /// <summary>Synthesizes every procedural texture; needs no window, so it can run while one opens.</summary>
-    public static TextureImage[] Synthesize()
+    /// <summary>
+    /// Synthesizes every procedural texture with its mipmaps; needs no window, so it can run while one opens.
+    /// </summary>
+    public static MippedImage[] Synthesize()
     {
-        var images = new TextureImage[ProceduralTextures.Names.Length];
-        Parallel.For(0, images.Length, i => images[i] = ProceduralTextures.Generate(ProceduralTextures.Names[i]));
+        var images = new MippedImage[ProceduralTextures.Names.Length];
+        Parallel.For(0, images.Length, i => images[i] = MippedImage.Of(ProceduralTextures.Generate(ProceduralTextures.Names[i])));
         return images;
     }
 
     /// <summary>Uploads <paramref name="images"/> (after the window opened), with "White" first.</summary>
-    public static TextureBank Upload(TextureImage[] images)
+    public static TextureBank Upload(MippedImage[] images)
     {
         var bank = new TextureBank();
         bank.AddWhite();
@@ -55,22 +57,24 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public string NameOf(int index) => names[index];
 
-    public int Add(TextureImage image)
+    public int Add(TextureImage image) => Add(MippedImage.Of(image));
+
+    /// <summary>Uploads a picture with the mipmaps made beforehand (the driver's own would cost a shader compile).</summary>
+    public int Add(MippedImage image)
     {
         Texture2D texture;
-        fixed (byte* pixels = image.Pixels)
+        fixed (byte* pixels = image.Data)
         {
             var raw = new Image
             {
                 Data = pixels,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = image.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(raw);
         }
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // raylib's own anisotropic modes would drop to nearest-texel sampling, so the anisotropy is set on top of
         // trilinear filtering (the driver caps the level).
@@ -110,4 +114,10 @@ internal sealed unsafe class TextureBank : IDisposable
         owned.Add(isOwned);
         return textures.Count - 1;
     }
+}
+
+/// <summary>A texture's picture and its whole mipmap chain in one buffer, level after level.</summary>
+internal sealed record MippedImage(string Name, int Width, int Height, int Levels, byte[] Data)
+{
+    public static MippedImage Of(TextureImage image) => new(image.Name, image.Width, image.Height, image.MipLevels, image.WithMipmaps());
 }

@@ -32,11 +32,12 @@ internal sealed class DesktopFrontEnd : IDisposable
     /// <param name="options">The window's options.</param>
     /// <param name="app">The application to run.</param>
     /// <param name="synthesizedTextures">Textures already being made (see <see cref="TextureBank.Synthesize"/>); made here when null.</param>
-    public DesktopFrontEnd(DesktopOptions options, Application app, Task<TextureImage[]>? synthesizedTextures = null)
+    /// <param name="openWindow">The window, when it was opened beforehand (while the application was being set up); opened here when null. Disposed with this.</param>
+    public DesktopFrontEnd(DesktopOptions options, Application app, Task<MippedImage[]>? synthesizedTextures = null, GameWindow? openWindow = null)
     {
         this.app = app;
         synthesizedTextures ??= Task.Run(TextureBank.Synthesize);
-        window = new GameWindow(options);
+        window = openWindow ?? new GameWindow(options);
         textures = TextureBank.Upload(synthesizedTextures.Result);
         forward = new ForwardRenderer(textures);
         Font = UiFont.Load();

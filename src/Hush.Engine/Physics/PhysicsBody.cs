@@ -110,6 +110,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Position = value.ToJ();
             WakeIfDynamic();
+            StaticShapesChanged();
         }
     }
 
@@ -120,6 +121,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Orientation = Quaternion.Normalize(value).ToJ();
             WakeIfDynamic();
+            StaticShapesChanged();
         }
     }
 
@@ -335,6 +337,15 @@ internal sealed class PhysicsBody
         }
     }
 
+    // Rays keep their own tree of static shapes as they were when it was built: places, sizes, layers.
+    internal void StaticShapesChanged()
+    {
+        if (Jitter.MotionType == MotionType.Static)
+        {
+            Space.QueryShapesChanged();
+        }
+    }
+
     internal void UpdateMass()
     {
         if (Jitter.MotionType == MotionType.Dynamic || Jitter.Shapes.Count == 0)
@@ -360,6 +371,7 @@ internal sealed class PhysicsBody
             Jitter.SetActivationState(true);
         }
         Space.RequestWorldStep();
+        Space.QueryShapesChanged();
         // Pairs with static and kinematic bodies were left out of the tree while this one was not dynamic.
         if (kind == BodyKind.Dynamic && !wasDynamic)
         {

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Hush.Engine.Physics;
+using Hush.Tests.Support;
+
+namespace Hush.Tests.Physics;
+
+/// <summary>
+/// Rays go through our own tree of static shapes and a list of the moving ones; Jitter2's tree of every shape
+/// answers the same question. Random levels that change between rounds of rays must get the same answers.
+/// </summary>
+public class RayTreeTests
+{
+    private const float Size = 20;
+
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(2, 12)]
+    [InlineData(3, 30)]
+    [InlineData(4, 60)] // more moving shapes than the list is walked for: Jitter2's tree answers
+    public void RandomRaysInAChangingLevelHitWhatJitterTreeHits(int seed, int moving)
+    {
+        var random = new Random(seed);
+        using var b = new SpaceBuilder();
+        b.Floor();
+        var statics = new List<PhysicsBody>();
+        for (var i = 0; i < 150; i++)
+        {
+            statics.Add(AddStatic(b.Space, random));
+        }
+        var movers = new List<PhysicsBody>();
+        for (var i = 0; i < moving; i++)
+        {
+            var body = b.Space.CreateBody(random.Next(2) == 0 ? BodyKind.Dynamic : BodyKind.Kinematic, RandomPoint(random),
+                RandomRotation(random));
+            body.UseGravity = random.Next(2) == 0;
+            AddShape(body, random);
+            movers.Add(body);
+        }
+        b.Box(RandomPoint(random), new Vector3(3), trigger: true);
+        var hits = 0;
+        for (var round = 0; round < 12; round++)
+        {
+            hits += CompareRays(b.Space, random, 150, movers);
+            Change(b.Space, random, statics, movers);
+        }
+        // Most rays in a level this full meet something; a tree that lost its shapes would hit nothing and agree.
+        Assert.True(hits > 12 * 150 / 2, $"only {hits} of {12 * 150} rays hit");
+    }
+
+    [Fact]
+    public void MovingAStaticBodyBackAndForthAllocatesNothing()
+    {
+        using var b = new SpaceBuilder();
+        b.Floor();
+        var door = b.Box(new Vector3(0, 1, 5), new Vector3(1, 2, 0.1f)).Body;
+        var origin = new Vector3(0, 1, 0);
+        // Every other place is in the ray's way: the tree must follow the door each time, and reuse its arrays.
+        Assert.Equal(10, Walk());
+        Assert.Equal(0, Allocations.Steady(() => Walk()));
+
+        int Walk()
+        {
+            var hits = 0;
+            for (var i = 0; i < 20; i++)
+            {
+                door.Position = new Vector3(i % 2 * 3, 1, 5);
+                if (b.Space.Raycast(origin, Vector3.UnitZ, 10, LayerMask.DefaultQuery, out var hit) && hit.Collider.Body == door)
+                {
+                    hits++;
+                }
+            }
+            return hits;
+        }
+    }
+
+    private static int CompareRays(PhysicsSpace space, Random random, int count, List<PhysicsBody> movers)
+    {
+        var hits = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var origin = RandomPoint(random);
+            var direction = RandomVector(random);
+            if (direction.LengthSquared() < 0.01f)
+            {
+                continue;
+            }
+            // Both paths get the unit direction the space makes of it; the iterative casts of round shapes feel the last bit.
+            var unit = direction / direction.Length();
+            var maxDistance = random.Next(4) == 0 ? float.PositiveInfinity : 1 + random.NextSingle() * 30;
+            var mask = random.Next(3) == 0 ? new LayerMask((uint)random.Next()) : LayerMask.DefaultQuery;
+            var ignore = movers.Count > 0 && random.Next(5) == 0 ? movers[random.Next(movers.Count)] : null;
+            var found = space.Raycast(origin, direction, maxDistance, mask, out var hit, ignore: ignore);
+            var expected = space.RaycastJitterTree(origin, unit, maxDistance, mask, ignore, out var proxy, out var normal, out var lambda);
+            var where = $"ray from {origin} along {unit} up to {maxDistance}, mask {mask.Bits:x}";
+            Assert.True(expected == found, $"{where}: Jitter2's tree {(expected ? "hits" : "misses")}");
+            if (!found)
+            {
+                continue;
+            }
+            hits++;
+            Assert.True(ReferenceEquals(((IColliderShape)proxy!).Collider, hit.Collider), $"{where}: another collider");
+            Assert.True(MathF.Abs(lambda - hit.Distance) < 1e-4f, $"{where}: {hit.Distance} against {lambda}");
+            Assert.True(Vector3.Distance(new Vector3(normal.X, normal.Y, normal.Z), hit.Normal) < 1e-4f, $"{where}: normal {hit.Normal}");
+            Assert.True(Vector3.Distance(origin + unit * lambda, hit.Point) < 1e-4f, $"{where}: point {hit.Point}");
+        }
+        return hits;
+    }
+
+    /// <summary>Moves, turns, removes, re-kinds, re-layers, resizes and disables what is there, then steps.</summary>
+    private static void Change(PhysicsSpace space, Random random, List<PhysicsBody> statics, List<PhysicsBody> movers)
+    {
+        for (var i = 0; i < 10 && statics.Count > 0; i++)
+        {
+            var index = random.Next(statics.Count);
+            var body = statics[index];
+            switch (random.Next(8))
+            {
+                case 0:
+                    body.Position = RandomPoint(random);
+                    break;
+                case 1:
+                    body.Rotation = RandomRotation(random);
+                    break;
+                case 2:
+                    space.RemoveBody(body);
+                    statics.RemoveAt(index);
+                    statics.Add(AddStatic(space, random));
+                    break;
+                case 3:
+                    body.Kind = random.Next(2) == 0 ? BodyKind.Dynamic : BodyKind.Kinematic;
+                    statics.RemoveAt(index);
+                    movers.Add(body);
+                    break;
+                case 4:
+                    body.Colliders[0].Layer = random.Next(2) == 0 ? Layers.IgnoreRaycast : Layers.Item;
+                    break;
+                case 5 when body.Colliders[0].Geometry.Kind == ColliderKind.Box:
+                    body.Colliders[0].Geometry = ColliderGeometry.Box(RandomSize(random));
+                    break;
+                case 6:
+                    body.Colliders[0].Enabled = !body.Colliders[0].Enabled;
+                    break;
+                default:
+                    AddShape(body, random);
+                    break;
+            }
+        }
+        if (movers.Count > 0 && random.Next(2) == 0)
+        {
+            var index = random.Next(movers.Count);
+            var body = movers[index];
+            body.Kind = BodyKind.Static;
+            movers.RemoveAt(index);
+            statics.Add(body);
+        }
+        foreach (var body in movers)
+        {
+            if (body.Kind == BodyKind.Kinematic)
+            {
+                body.Position = RandomPoint(random);
+            }
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            space.Step();
+        }
+    }
+
+    private static PhysicsBody AddStatic(PhysicsSpace space, Random random)
+    {
+        var body = space.CreateBody(BodyKind.Static, RandomPoint(random),
+            random.Next(3) == 0 ? RandomRotation(random) : Quaternion.Identity);
+        AddShape(body, random);
+        return body;
+    }
+
+    private static void AddShape(PhysicsBody body, Random random)
+    {
+        var offset = random.Next(4) == 0 ? RandomVector(random) : Vector3.Zero;
+        var layer = random.Next(6) == 0 ? Layers.IgnoreRaycast : random.Next(4) == 0 ? Layers.Interact : Layers.Default;
+        switch (random.Next(6))
+        {
+            case 0:
+                body.AddSphere(0.2f + random.NextSingle(), offset, layer: layer);
+                break;
+            case 1:
+                body.AddCapsule(0.2f + random.NextSingle() * 0.5f, 1 + random.NextSingle() * 2, offset, RandomRotation(random), layer: layer);
+                break;
+            default:
+                body.AddBox(RandomSize(random), offset, layer: layer);
+                break;
+        }
+    }
+
+    private static Vector3 RandomPoint(Random random) =>
+        new(random.NextSingle() * Size, random.NextSingle() * Size * 0.3f, random.NextSingle() * Size);
+
+    private static Vector3 RandomVector(Random random) =>
+        new(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+
+    private static Vector3 RandomSize(Random random) =>
+        new(0.05f + random.NextSingle() * 4, 0.05f + random.NextSingle() * 3, 0.05f + random.NextSingle() * 4);
+
+    private static Quaternion RandomRotation(Random random) =>
+        Quaternion.Normalize(new Quaternion(RandomVector(random), random.NextSingle() * 2 - 1));
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hush.Engine.Physics;
 using Hush.Tests.Support;
+using Jitter2.Collision.Shapes;
 
 namespace Hush.Tests.Physics;
 
@@ -38,13 +39,14 @@ public class RayTreeTests
         }
         b.Box(RandomPoint(random), new Vector3(3), trigger: true);
         var hits = 0;
-        for (var round = 0; round < 12; round++)
+        const int Rounds = 27;
+        for (var round = 0; round < Rounds; round++)
         {
-            hits += CompareRays(b.Space, random, 150, movers);
-            Change(b.Space, random, statics, movers);
+            hits += CompareRays(b.Space, random, 150, statics, movers);
+            Change(b.Space, random, round, statics, movers);
         }
         // Most rays in a level this full meet something; a tree that lost its shapes would hit nothing and agree.
-        Assert.True(hits > 12 * 150 / 2, $"only {hits} of {12 * 150} rays hit");
+        Assert.True(hits > Rounds * 150 / 2, $"only {hits} of {Rounds * 150} rays hit");
     }
 
     [Fact]
@@ -73,9 +75,10 @@ public class RayTreeTests
         }
     }
 
-    private static int CompareRays(PhysicsSpace space, Random random, int count, List<PhysicsBody> movers)
+    private static int CompareRays(PhysicsSpace space, Random random, int count, List<PhysicsBody> statics, List<PhysicsBody> movers)
     {
         var hits = 0;
+        var bogus = 0;
         for (var i = 0; i < count; i++)
         {
             var origin = RandomPoint(random);
@@ -88,10 +91,20 @@ public class RayTreeTests
             var unit = direction / direction.Length();
             var maxDistance = random.Next(4) == 0 ? float.PositiveInfinity : 1 + random.NextSingle() * 30;
             var mask = random.Next(3) == 0 ? new LayerMask((uint)random.Next()) : LayerMask.DefaultQuery;
-            var ignore = movers.Count > 0 && random.Next(5) == 0 ? movers[random.Next(movers.Count)] : null;
+            var ignore = random.Next(5) != 0 ? null
+                : movers.Count > 0 && random.Next(2) == 0 ? movers[random.Next(movers.Count)] : statics[random.Next(statics.Count)];
             var found = space.Raycast(origin, direction, maxDistance, mask, out var hit, ignore: ignore);
             var expected = space.RaycastJitterTree(origin, unit, maxDistance, mask, ignore, out var proxy, out var normal, out var lambda);
             var where = $"ray from {origin} along {unit} up to {maxDistance}, mask {mask.Bits:x}";
+            if (expected && OutsideItsShape((RigidBodyShape)proxy!, origin + unit * lambda)
+                && (!found || ReferenceEquals(hit.Collider, ((IColliderShape)proxy!).Collider)))
+            {
+                // Jitter2's iterative cast of a box off its body's origin can report a hit kilometres away on a ray
+                // that misses the box. Both paths ask the shape; whether they get that far depends on the box
+                // each keeps around it (Jitter2's tree grows a fast body's by its speed), so either answer stands.
+                bogus++;
+                continue;
+            }
             Assert.True(expected == found, $"{where}: Jitter2's tree {(expected ? "hits" : "misses")}");
             if (!found)
             {
@@ -103,17 +116,30 @@ public class RayTreeTests
             Assert.True(Vector3.Distance(new Vector3(normal.X, normal.Y, normal.Z), hit.Normal) < 1e-4f, $"{where}: normal {hit.Normal}");
             Assert.True(Vector3.Distance(origin + unit * lambda, hit.Point) < 1e-4f, $"{where}: point {hit.Point}");
         }
+        Assert.True(bogus < count / 20, $"{bogus} of {count} hits outside their shapes");
         return hits;
     }
 
-    /// <summary>Moves, turns, removes, re-kinds, re-layers, resizes and disables what is there, then steps.</summary>
-    private static void Change(PhysicsSpace space, Random random, List<PhysicsBody> statics, List<PhysicsBody> movers)
+    private static bool OutsideItsShape(RigidBodyShape shape, Vector3 point)
     {
+        var bounds = shape.WorldBoundingBox;
+        var grown = new Vector3(1e-3f);
+        return Vector3.Clamp(point, new Vector3(bounds.Min.X, bounds.Min.Y, bounds.Min.Z) - grown,
+            new Vector3(bounds.Max.X, bounds.Max.Y, bounds.Max.Z) + grown) != point;
+    }
+
+    /// <summary>
+    /// One kind of change to a few bodies a round (move, turn, remove, re-kind, re-layer, resize, disable, add a
+    /// shape, make static), so that a change the rays' tree does not hear of is not hidden by another it does.
+    /// </summary>
+    private static void Change(PhysicsSpace space, Random random, int round, List<PhysicsBody> statics, List<PhysicsBody> movers)
+    {
+        var kind = round % 9;
         for (var i = 0; i < 10 && statics.Count > 0; i++)
         {
             var index = random.Next(statics.Count);
             var body = statics[index];
-            switch (random.Next(8))
+            switch (kind)
             {
                 case 0:
                     body.Position = RandomPoint(random);
@@ -124,34 +150,39 @@ public class RayTreeTests
                 case 2:
                     space.RemoveBody(body);
                     statics.RemoveAt(index);
-                    statics.Add(AddStatic(space, random));
                     break;
                 case 3:
                     body.Kind = random.Next(2) == 0 ? BodyKind.Dynamic : BodyKind.Kinematic;
                     statics.RemoveAt(index);
                     movers.Add(body);
                     break;
-                case 4:
+                case 4 when body.Colliders.Count > 0:
                     body.Colliders[0].Layer = random.Next(2) == 0 ? Layers.IgnoreRaycast : Layers.Item;
                     break;
-                case 5 when body.Colliders[0].Geometry.Kind == ColliderKind.Box:
+                case 5 when body.Colliders.Count > 0 && body.Colliders[0].Geometry.Kind == ColliderKind.Box:
                     body.Colliders[0].Geometry = ColliderGeometry.Box(RandomSize(random));
                     break;
-                case 6:
+                case 6 when body.Colliders.Count > 0:
                     body.Colliders[0].Enabled = !body.Colliders[0].Enabled;
                     break;
-                default:
+                case 7:
                     AddShape(body, random);
+                    break;
+                case 8 when movers.Count > 0:
+                    index = random.Next(movers.Count);
+                    body = movers[index];
+                    body.Kind = BodyKind.Static;
+                    movers.RemoveAt(index);
+                    statics.Add(body);
                     break;
             }
         }
-        if (movers.Count > 0 && random.Next(2) == 0)
+        if (kind == 2)
         {
-            var index = random.Next(movers.Count);
-            var body = movers[index];
-            body.Kind = BodyKind.Static;
-            movers.RemoveAt(index);
-            statics.Add(body);
+            for (var i = 0; i < 10; i++)
+            {
+                statics.Add(AddStatic(space, random));
+            }
         }
         foreach (var body in movers)
         {

@@ -33,6 +33,9 @@ internal sealed class StaticShapeTree
         public Vector3 Max;
         public RigidBodyShape Shape;
         public PhysicsBody Body;
+        public JVector Center; // an unturned box: its centre and half size, cast here without Jitter2's transforms
+        public JVector Half;
+        public bool Unturned;
     }
 
     private struct Bin
@@ -68,8 +71,13 @@ internal sealed class StaticShapeTree
             Array.Resize(ref _entries, _count * 2);
         }
         var bounds = shape.WorldBoundingBox;
+        var rotation = body.Jitter.Orientation;
+        var unturned = shape is BoxColliderShape && rotation.X == 0 && rotation.Y == 0 && rotation.Z == 0 && rotation.W == 1;
         _entries[_count++] = new Entry
         {
+            Center = body.Jitter.Position,
+            Half = unturned ? ((BoxColliderShape)shape).Size * 0.5f : JVector.Zero,
+            Unturned = unturned,
             Min = bounds.Min.ToN() - new Vector3(Margin),
             Max = bounds.Max.ToN() + new Vector3(Margin),
             LayerBit = 1u << layer,
@@ -155,8 +163,20 @@ internal sealed class StaticShapeTree
                     {
                         continue;
                     }
-                    if (entry.Shape.RayCast(in origin, in direction, out var normal, out var lambda)
-                        && normal.LengthSquared() > 0 && lambda < best)
+                    JVector normal;
+                    float lambda;
+                    bool cast;
+                    if (entry.Unturned)
+                    {
+                        // What the shape's own cast does for an unturned box, whose turn leaves every number as it is.
+                        var local = origin - entry.Center;
+                        cast = BoxColliderShape.CastLocal(in local, in direction, in entry.Half, out normal, out lambda);
+                    }
+                    else
+                    {
+                        cast = entry.Shape.RayCast(in origin, in direction, out normal, out lambda);
+                    }
+                    if (cast && normal.LengthSquared() > 0 && lambda < best)
                     {
                         best = lambda;
                         hitShape = entry.Shape;

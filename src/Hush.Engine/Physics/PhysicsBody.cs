@@ -110,7 +110,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Position = value.ToJ();
             WakeIfDynamic();
-            StaticShapesChanged();
+            StaticShapesMoved();
         }
     }
 
@@ -121,7 +121,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Orientation = Quaternion.Normalize(value).ToJ();
             WakeIfDynamic();
-            StaticShapesChanged();
+            StaticShapesMoved();
         }
     }
 
@@ -338,11 +338,11 @@ internal sealed class PhysicsBody
     }
 
     // Rays keep their own tree of static shapes as they were when it was built: places, sizes, layers.
-    internal void StaticShapesChanged()
+    internal void StaticShapesMoved()
     {
         if (Jitter.MotionType == MotionType.Static)
         {
-            Space.QueryShapesChanged();
+            Space.StaticShapesMoved();
         }
     }
 

@@ -133,7 +133,7 @@ internal sealed class PhysicsCollider
             if (_layer != value)
             {
                 _layer = value;
-                Body.StaticShapesChanged();
+                Body.StaticShapesMoved();
             }
         }
     }
@@ -180,7 +180,7 @@ internal sealed class PhysicsCollider
         Shapes[0].UpdateWorldBoundingBox();
         Body.Space.Tree.Update(Shapes[0]);
         Body.UpdateMass();
-        Body.StaticShapesChanged();
+        Body.StaticShapesMoved();
         return true;
     }
 

@@ -2,9 +2,9 @@
 // delegates created once that read the current query's mask from a field.
 //
 // Rays walk our own flat tree of the static shapes and test the few others (kinematic and dynamic bodies) one by
-// one; the nearest of both wins. Any change to which shapes are static, or to a static shape's place, size or
-// layer, marks the split stale and the next ray sorts the shapes again. With many moving shapes the ray goes
-// through Jitter2's tree instead, where nothing has to be kept up to date.
+// one; the nearest of both wins. A change to which shapes are static (attached, detached, a body's kind) marks
+// the split stale and the next ray sorts the shapes again; a static shape moved, resized or put on another layer
+// only has the tree refitted. With many moving shapes the ray goes through Jitter2's tree instead.
 
 using System.Numerics;
 using Jitter2.Collision;
@@ -35,6 +35,7 @@ internal sealed partial class PhysicsSpace
     private readonly StaticShapeTree _staticShapes = new();
     private readonly List<LooseShape> _looseShapes = [];
     private bool _queryShapesStale = true;
+    private bool _staticShapesMoved;
 
     private readonly record struct LooseShape(RigidBodyShape Shape, PhysicsCollider Collider);
 
@@ -53,6 +54,11 @@ internal sealed partial class PhysicsSpace
         if (_queryShapesStale)
         {
             SortQueryShapes();
+        }
+        else if (_staticShapesMoved)
+        {
+            _staticShapes.Refit();
+            _staticShapesMoved = false;
         }
         var found = _looseShapes.Count > MaxLooseShapes
             ? RaycastJitterTree(origin, direction, maxDistance, mask, ignore, out var proxy, out var normal, out var lambda)
@@ -121,6 +127,9 @@ internal sealed partial class PhysicsSpace
     /// <summary>Marks the split of shapes into static and loose as stale; the next ray sorts them again.</summary>
     internal void QueryShapesChanged() => _queryShapesStale = true;
 
+    /// <summary>Marks static shapes as moved, resized or re-layered; the next ray refits the tree.</summary>
+    internal void StaticShapesMoved() => _staticShapesMoved = true;
+
     // Indexed loops: the colliders are read through an interface, whose enumerator would be an allocation.
     private void SortQueryShapes()
     {
@@ -137,7 +146,7 @@ internal sealed partial class PhysicsSpace
                 {
                     if (isStatic)
                     {
-                        _staticShapes.Add(shape, body, collider.Layer);
+                        _staticShapes.Add(shape, collider);
                     }
                     else
                     {
@@ -148,6 +157,7 @@ internal sealed partial class PhysicsSpace
         }
         _staticShapes.Build();
         _queryShapesStale = false;
+        _staticShapesMoved = false;
     }
 
     /// <summary>

@@ -1,7 +1,8 @@
 // A flat bounding-volume tree over the shapes of static bodies, for ray queries. Level geometry is hundreds of
 // boxes that never move; walking Jitter2's general tree through its filter delegates was most of a ray's time.
 // Nodes and leaves sit in two arrays of structs, children of a node side by side, built with binned surface-area
-// splits. The space rebuilds it when static shapes change (see PhysicsSpace.Queries); arrays are kept and reused.
+// splits. The space rebuilds it when the set of static shapes changes and refits it when one moves (see
+// PhysicsSpace.Queries); arrays are kept and reused.
 // Each candidate is still tested by the shape's own ray cast, so hits are exactly those of Jitter2's tree.
 
 using System.Numerics;
@@ -32,6 +33,7 @@ internal sealed class StaticShapeTree
         public uint LayerBit;
         public Vector3 Max;
         public RigidBodyShape Shape;
+        public PhysicsCollider Collider;
         public PhysicsBody Body;
         public JVector Center; // an unturned box: its centre and half size, cast here without Jitter2's transforms
         public JVector Half;
@@ -64,26 +66,63 @@ internal sealed class StaticShapeTree
     }
 
     /// <summary>Adds a shape at its present world bounds; call <see cref="Build"/> once all are in.</summary>
-    public void Add(RigidBodyShape shape, PhysicsBody body, int layer)
+    public void Add(RigidBodyShape shape, PhysicsCollider collider)
     {
         if (_count == _entries.Length)
         {
             Array.Resize(ref _entries, _count * 2);
         }
-        var bounds = shape.WorldBoundingBox;
-        var rotation = body.Jitter.Orientation;
-        var unturned = shape is BoxColliderShape && rotation.X == 0 && rotation.Y == 0 && rotation.Z == 0 && rotation.W == 1;
-        _entries[_count++] = new Entry
+        ref var entry = ref _entries[_count++];
+        entry.Shape = shape;
+        entry.Collider = collider;
+        entry.Body = collider.Body;
+        Read(ref entry);
+    }
+
+    /// <summary>
+    /// Takes the shapes' present places, sizes and layers and widens or narrows the nodes around them, keeping
+    /// the tree's shape: cheap enough for a static door swung every frame, where a rebuild would not be.
+    /// </summary>
+    public void Refit()
+    {
+        for (var i = 0; i < _count; i++)
         {
-            Center = body.Jitter.Position,
-            Half = unturned ? ((BoxColliderShape)shape).Size * 0.5f : JVector.Zero,
-            Unturned = unturned,
-            Min = bounds.Min.ToN() - new Vector3(Margin),
-            Max = bounds.Max.ToN() + new Vector3(Margin),
-            LayerBit = 1u << layer,
-            Shape = shape,
-            Body = body,
-        };
+            Read(ref _entries[i]);
+        }
+        // Children always come after their parent, so one pass from the end sees them first.
+        for (var i = _nodeCount - 1; i >= 0; i--)
+        {
+            ref var node = ref _nodes[i];
+            if (node.Count > 0)
+            {
+                node.Min = new Vector3(float.MaxValue);
+                node.Max = new Vector3(float.MinValue);
+                for (var j = node.First; j < node.First + node.Count; j++)
+                {
+                    node.Min = Vector3.Min(node.Min, _entries[j].Min);
+                    node.Max = Vector3.Max(node.Max, _entries[j].Max);
+                }
+            }
+            else
+            {
+                node.Min = Vector3.Min(_nodes[node.First].Min, _nodes[node.First + 1].Min);
+                node.Max = Vector3.Max(_nodes[node.First].Max, _nodes[node.First + 1].Max);
+            }
+        }
+    }
+
+    private static void Read(ref Entry entry)
+    {
+        var bounds = entry.Shape.WorldBoundingBox;
+        var body = entry.Body.Jitter;
+        var rotation = body.Orientation;
+        var unturned = entry.Shape is BoxColliderShape && rotation.X == 0 && rotation.Y == 0 && rotation.Z == 0 && rotation.W == 1;
+        entry.Min = bounds.Min.ToN() - new Vector3(Margin);
+        entry.Max = bounds.Max.ToN() + new Vector3(Margin);
+        entry.LayerBit = 1u << entry.Collider.Layer;
+        entry.Center = body.Position;
+        entry.Half = unturned ? ((BoxColliderShape)entry.Shape).Size * 0.5f : JVector.Zero;
+        entry.Unturned = unturned;
     }
 
     public void Build()

@@ -76,6 +76,9 @@ internal sealed class PhysicsBody
 
     public PhysicsSpace Space { get; }
 
+    /// <summary>Whether the space's ray tree has this body queued for a refit.</summary>
+    internal bool RayRefitQueued { get; set; }
+
     internal RigidBody Jitter { get; }
 
     /// <summary>The object that answers for this body in hits and events (a rigid body component), or none.</summary>
@@ -342,7 +345,7 @@ internal sealed class PhysicsBody
     {
         if (Jitter.MotionType == MotionType.Static)
         {
-            Space.StaticShapesMoved();
+            Space.StaticShapesMoved(this);
         }
     }
 

@@ -35,7 +35,9 @@ internal sealed partial class PhysicsSpace
     private readonly StaticShapeTree _staticShapes = new();
     private readonly List<LooseShape> _looseShapes = [];
     private bool _queryShapesStale = true;
-    private bool _staticShapesMoved;
+    // Static bodies moved since the last ray; past a handful the whole tree is refitted in one pass.
+    private const int MaxMovedStatics = 8;
+    private readonly List<PhysicsBody> _movedStatics = [];
 
     private readonly record struct LooseShape(RigidBodyShape Shape, PhysicsCollider Collider);
 
@@ -55,10 +57,9 @@ internal sealed partial class PhysicsSpace
         {
             SortQueryShapes();
         }
-        else if (_staticShapesMoved)
+        else if (_movedStatics.Count > 0)
         {
-            _staticShapes.Refit();
-            _staticShapesMoved = false;
+            RefitMovedStatics();
         }
         var found = _looseShapes.Count > MaxLooseShapes
             ? RaycastJitterTree(origin, direction, maxDistance, mask, ignore, out var proxy, out var normal, out var lambda)
@@ -127,8 +128,32 @@ internal sealed partial class PhysicsSpace
     /// <summary>Marks the split of shapes into static and loose as stale; the next ray sorts them again.</summary>
     internal void QueryShapesChanged() => _queryShapesStale = true;
 
-    /// <summary>Marks static shapes as moved, resized or re-layered; the next ray refits the tree.</summary>
-    internal void StaticShapesMoved() => _staticShapesMoved = true;
+    /// <summary>Marks a static body's shapes as moved, resized or re-layered; the next ray refits the tree for them.</summary>
+    internal void StaticShapesMoved(PhysicsBody body)
+    {
+        if (!body.RayRefitQueued)
+        {
+            body.RayRefitQueued = true;
+            _movedStatics.Add(body);
+        }
+    }
+
+    private void RefitMovedStatics()
+    {
+        if (_movedStatics.Count > MaxMovedStatics)
+        {
+            _staticShapes.Refit();
+        }
+        foreach (var body in AsSpan(_movedStatics))
+        {
+            if (_movedStatics.Count <= MaxMovedStatics)
+            {
+                _staticShapes.Refit(body);
+            }
+            body.RayRefitQueued = false;
+        }
+        _movedStatics.Clear();
+    }
 
     // Indexed loops: the colliders are read through an interface, whose enumerator would be an allocation.
     private void SortQueryShapes()
@@ -157,7 +182,11 @@ internal sealed partial class PhysicsSpace
         }
         _staticShapes.Build();
         _queryShapesStale = false;
-        _staticShapesMoved = false;
+        foreach (var body in AsSpan(_movedStatics))
+        {
+            body.RayRefitQueued = false;
+        }
+        _movedStatics.Clear();
     }
 
     /// <summary>

@@ -47,6 +47,8 @@ internal sealed class StaticShapeTree
     }
 
     private Node[] _nodes = new Node[16];
+    private int[] _parents = new int[16]; // each node's parent, for refitting upward from one leaf
+    private int[] _leaves = new int[8];   // each entry's leaf node
     private Entry[] _entries = new Entry[8];
     private int[] _stack = new int[16];
     private readonly Bin[] _bins = new Bin[Bins];
@@ -92,22 +94,48 @@ internal sealed class StaticShapeTree
         // Children always come after their parent, so one pass from the end sees them first.
         for (var i = _nodeCount - 1; i >= 0; i--)
         {
-            ref var node = ref _nodes[i];
-            if (node.Count > 0)
+            Fit(i);
+        }
+    }
+
+    /// <summary>Refits for one body's shapes only: its entries, and the nodes from their leaves up to the root.</summary>
+    public void Refit(PhysicsBody body)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Body != body)
             {
-                node.Min = new Vector3(float.MaxValue);
-                node.Max = new Vector3(float.MinValue);
-                for (var j = node.First; j < node.First + node.Count; j++)
+                continue;
+            }
+            Read(ref _entries[i]);
+            for (var node = _leaves[i]; ; node = _parents[node])
+            {
+                Fit(node);
+                if (node == 0)
                 {
-                    node.Min = Vector3.Min(node.Min, _entries[j].Min);
-                    node.Max = Vector3.Max(node.Max, _entries[j].Max);
+                    break;
                 }
             }
-            else
+        }
+    }
+
+    private void Fit(int index)
+    {
+        ref var node = ref _nodes[index];
+        if (node.Count > 0)
+        {
+            node.Min = new Vector3(float.MaxValue);
+            node.Max = new Vector3(float.MinValue);
+            for (var j = node.First; j < node.First + node.Count; j++)
             {
-                node.Min = Vector3.Min(_nodes[node.First].Min, _nodes[node.First + 1].Min);
-                node.Max = Vector3.Max(_nodes[node.First].Max, _nodes[node.First + 1].Max);
+                node.Min = Vector3.Min(node.Min, _entries[j].Min);
+                node.Max = Vector3.Max(node.Max, _entries[j].Max);
             }
+        }
+        else
+        {
+            node.Min = Vector3.Min(_nodes[node.First].Min, _nodes[node.First + 1].Min);
+            node.Max = Vector3.Max(_nodes[node.First].Max, _nodes[node.First + 1].Max);
         }
     }
 
@@ -135,6 +163,11 @@ internal sealed class StaticShapeTree
         if (_nodes.Length < 2 * _count)
         {
             _nodes = new Node[2 * _count];
+            _parents = new int[2 * _count];
+        }
+        if (_leaves.Length < _count)
+        {
+            _leaves = new int[_entries.Length];
         }
         _nodeCount = 1;
         var depth = BuildNode(0, 0, _count);
@@ -281,6 +314,10 @@ internal sealed class StaticShapeTree
         {
             node.First = first;
             node.Count = count;
+            for (var i = first; i < first + count; i++)
+            {
+                _leaves[i] = index;
+            }
             return 1;
         }
         var split = ChooseSplit(first, count, centreMin, centreMax, out var axis, out var threshold);
@@ -294,6 +331,8 @@ internal sealed class StaticShapeTree
         _nodeCount += 2;
         node.First = left;
         node.Count = 0;
+        _parents[left] = index;
+        _parents[left + 1] = index;
         var leftDepth = BuildNode(left, first, middle - first);
         var rightDepth = BuildNode(left + 1, middle, first + count - middle);
         return 1 + Math.Max(leftDepth, rightDepth);

@@ -39,7 +39,7 @@ public class RayTreeTests
         }
         b.Box(RandomPoint(random), new Vector3(3), trigger: true);
         var hits = 0;
-        const int Rounds = 27;
+        const int Rounds = 36;
         for (var round = 0; round < Rounds; round++)
         {
             hits += CompareRays(b.Space, random, 150, statics, movers);
@@ -135,7 +135,9 @@ public class RayTreeTests
     private static void Change(PhysicsSpace space, Random random, int round, List<PhysicsBody> statics, List<PhysicsBody> movers)
     {
         var kind = round % 9;
-        for (var i = 0; i < 10 && statics.Count > 0; i++)
+        // A few bodies or many: a few moved bodies are refitted one by one, many all at once.
+        var changes = round % 2 == 0 ? 1 + random.Next(3) : 12;
+        for (var i = 0; i < changes && statics.Count > 0; i++)
         {
             var index = random.Next(statics.Count);
             var body = statics[index];
@@ -179,7 +181,7 @@ public class RayTreeTests
         }
         if (kind == 2)
         {
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < changes; i++)
             {
                 statics.Add(AddStatic(space, random));
             }

@@ -18,6 +18,7 @@ public class QueryBenchmarks
     private Vector3[] _directions = null!;
     private Vector3 _start;
     private Vector3[] _headings = null!;
+    private PhysicsBody _door = null!;
     private Vector3? _firstEnd;
     private Vector3 _lastEnd;
 
@@ -63,6 +64,16 @@ public class QueryBenchmarks
         for (var i = 0; i < _headings.Length; i++) _headings[i] = House.RandomDirection(walk) with { Y = 0 };
     }
 
+    /// <summary>The same house with a static door leaf in the first room, for the benchmark that swings it.</summary>
+    [GlobalSetup(Target = nameof(RaycastAfterStaticMove))]
+    public void SetupDoor()
+    {
+        Setup();
+        // Swung as a collider without a rigid body is when its object turns: a static body moved.
+        _door = _space.CreateBody(BodyKind.Static, House.RoomCenter(0, 0) + new Vector3(0, 1, 1), Quaternion.Identity);
+        _door.AddBox(new Vector3(0.9f, 2, 0.05f));
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -93,6 +104,23 @@ public class QueryBenchmarks
         {
             if (_space.Raycast(_origins[i], _directions[i], 20, LayerMask.DefaultQuery, out _)) hits++;
         }
+        return hits;
+    }
+
+    /// <summary>
+    /// A ray after a static body has moved: the door turns a little before every ray, as it would every frame of a
+    /// swing, and each ray pays for bringing the rays' tree up to date. The door ends each invocation where it began.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int RaycastAfterStaticMove()
+    {
+        var hits = 0;
+        for (var i = 0; i < Queries; i++)
+        {
+            _door.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i % 100 * 0.01f);
+            if (_space.Raycast(_origins[i], _directions[i], 20, LayerMask.DefaultQuery, out _)) hits++;
+        }
+        _door.Rotation = Quaternion.Identity;
         return hits;
     }
 

@@ -19,11 +19,14 @@ internal sealed class BoxColliderShape(PhysicsCollider collider, JVector size) :
     /// A slab test in closed form: the base class's iterative cast was most of a ray query. As there, a ray that
     /// starts inside the box hits it at once with a zero normal.
     /// </summary>
-    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda) =>
+        CastLocal(in origin, in direction, Size * 0.5f, out normal, out lambda);
+
+    /// <summary>The slab test against a box of half size <paramref name="half"/> centred on the origin.</summary>
+    internal static bool CastLocal(in JVector origin, in JVector direction, in JVector half, out JVector normal, out float lambda)
     {
         normal = JVector.Zero;
         lambda = 0;
-        var half = Size * 0.5f;
         var enter = 0f;
         var exit = float.MaxValue;
         var axis = -1;

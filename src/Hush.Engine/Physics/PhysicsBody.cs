@@ -76,6 +76,9 @@ internal sealed class PhysicsBody
 
     public PhysicsSpace Space { get; }
 
+    /// <summary>Whether the space's ray tree has this body queued for a refit.</summary>
+    internal bool RayRefitQueued { get; set; }
+
     internal RigidBody Jitter { get; }
 
     /// <summary>The object that answers for this body in hits and events (a rigid body component), or none.</summary>
@@ -110,6 +113,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Position = value.ToJ();
             WakeIfDynamic();
+            StaticShapesMoved();
         }
     }
 
@@ -120,6 +124,7 @@ internal sealed class PhysicsBody
         {
             Jitter.Orientation = Quaternion.Normalize(value).ToJ();
             WakeIfDynamic();
+            StaticShapesMoved();
         }
     }
 
@@ -335,6 +340,15 @@ internal sealed class PhysicsBody
         }
     }
 
+    // Rays keep their own tree of static shapes as they were when it was built: places, sizes, layers.
+    internal void StaticShapesMoved()
+    {
+        if (Jitter.MotionType == MotionType.Static)
+        {
+            Space.StaticShapesMoved(this);
+        }
+    }
+
     internal void UpdateMass()
     {
         if (Jitter.MotionType == MotionType.Dynamic || Jitter.Shapes.Count == 0)
@@ -360,6 +374,7 @@ internal sealed class PhysicsBody
             Jitter.SetActivationState(true);
         }
         Space.RequestWorldStep();
+        Space.QueryShapesChanged();
         // Pairs with static and kinematic bodies were left out of the tree while this one was not dynamic.
         if (kind == BodyKind.Dynamic && !wasDynamic)
         {

@@ -130,7 +130,11 @@ internal sealed class PhysicsCollider
         set
         {
             Layers.Validate(value, nameof(value));
-            _layer = value;
+            if (_layer != value)
+            {
+                _layer = value;
+                Body.StaticShapesMoved();
+            }
         }
     }
 
@@ -176,6 +180,7 @@ internal sealed class PhysicsCollider
         Shapes[0].UpdateWorldBoundingBox();
         Body.Space.Tree.Update(Shapes[0]);
         Body.UpdateMass();
+        Body.StaticShapesMoved();
         return true;
     }
 

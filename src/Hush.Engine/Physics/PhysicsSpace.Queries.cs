@@ -1,8 +1,15 @@
 // Ray and sphere casts against the colliders of the space. Nothing here allocates: the Jitter2 filters are
 // delegates created once that read the current query's mask from a field.
+//
+// Rays walk our own flat tree of the static shapes and test the few others (kinematic and dynamic bodies) one by
+// one; the nearest of both wins. A change to which shapes are static (attached, detached, a body's kind) marks
+// the split stale and the next ray sorts the shapes again; a static shape moved, resized or put on another layer
+// only has the tree refitted. With many moving shapes the ray goes through Jitter2's tree instead.
 
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hush.Engine.Physics;
@@ -23,6 +30,17 @@ internal sealed partial class PhysicsSpace
     private float _sphereRadius, _sphereReach, _sphereBest;
     private PhysicsHit _sphereHit;
 
+    // Beyond this many shapes on moving bodies, testing them one by one would cost more than Jitter2's tree.
+    private const int MaxLooseShapes = 48;
+    private readonly StaticShapeTree _staticShapes = new();
+    private readonly List<LooseShape> _looseShapes = [];
+    private bool _queryShapesStale = true;
+    // Static bodies moved since the last ray; past a handful the whole tree is refitted in one pass.
+    private const int MaxMovedStatics = 8;
+    private readonly List<PhysicsBody> _movedStatics = [];
+
+    private readonly record struct LooseShape(RigidBodyShape Shape, PhysicsCollider Collider);
+
     /// <summary>
     /// The nearest collider on <paramref name="mask"/> along a ray, up to <paramref name="maxDistance"/>
     /// (infinity allowed). Colliders that contain the ray's origin are not hit.
@@ -35,12 +53,17 @@ internal sealed partial class PhysicsSpace
         {
             return false;
         }
-        _queryMask = mask.Bits;
-        _queryIgnoredBody = ignore;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? Tree.RayCast(origin.ToJ(), direction.ToJ(), _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            : Tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        _queryIgnoredBody = null;
+        if (_queryShapesStale)
+        {
+            SortQueryShapes();
+        }
+        else if (_movedStatics.Count > 0)
+        {
+            RefitMovedStatics();
+        }
+        var found = _looseShapes.Count > MaxLooseShapes
+            ? RaycastJitterTree(origin, direction, maxDistance, mask, ignore, out var proxy, out var normal, out var lambda)
+            : RaycastShapes(origin, direction, maxDistance, mask, ignore, out proxy, out normal, out lambda);
         if (found)
         {
             hit = new PhysicsHit(((IColliderShape)proxy!).Collider, origin + direction * lambda, normal.ToN(), lambda);
@@ -50,6 +73,120 @@ internal sealed partial class PhysicsSpace
             found = true;
         }
         return found;
+    }
+
+    /// <summary>The nearest solid shape along a unit direction through Jitter2's tree of every shape.</summary>
+    internal bool RaycastJitterTree(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, PhysicsBody? ignore,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        _queryMask = mask.Bits;
+        _queryIgnoredBody = ignore;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? Tree.RayCast(origin.ToJ(), direction.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : Tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        _queryIgnoredBody = null;
+        return found;
+    }
+
+    /// <summary>The nearest solid shape along a unit direction: the static tree, then the loose shapes one by one.</summary>
+    private bool RaycastShapes(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, PhysicsBody? ignore,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        var best = maxDistance;
+        RigidBodyShape? nearest = null;
+        normal = JVector.Zero;
+        var found = _staticShapes.RayCast(in o, in d, mask.Bits, ignore, ref best, ref nearest, ref normal);
+        var inverse = StaticShapeTree.InverseDirection(direction);
+        foreach (ref readonly var loose in AsSpan(_looseShapes))
+        {
+            var collider = loose.Collider;
+            if (!mask.Contains(collider.Layer) || collider.Body == ignore)
+            {
+                continue;
+            }
+            var bounds = loose.Shape.WorldBoundingBox;
+            if (StaticShapeTree.Enter(bounds.Min.ToN() - new Vector3(StaticShapeTree.Margin),
+                    bounds.Max.ToN() + new Vector3(StaticShapeTree.Margin), origin, inverse) >= best)
+            {
+                continue;
+            }
+            if (loose.Shape.RayCast(in o, in d, out var n, out var l) && n.LengthSquared() > 0 && l < best)
+            {
+                best = l;
+                nearest = loose.Shape;
+                normal = n;
+                found = true;
+            }
+        }
+        proxy = nearest;
+        lambda = found ? best : 0;
+        return found;
+    }
+
+    /// <summary>Marks the split of shapes into static and loose as stale; the next ray sorts them again.</summary>
+    internal void QueryShapesChanged() => _queryShapesStale = true;
+
+    /// <summary>Marks a static body's shapes as moved, resized or re-layered; the next ray refits the tree for them.</summary>
+    internal void StaticShapesMoved(PhysicsBody body)
+    {
+        if (!body.RayRefitQueued)
+        {
+            body.RayRefitQueued = true;
+            _movedStatics.Add(body);
+        }
+    }
+
+    private void RefitMovedStatics()
+    {
+        if (_movedStatics.Count > MaxMovedStatics)
+        {
+            _staticShapes.Refit();
+        }
+        foreach (var body in AsSpan(_movedStatics))
+        {
+            if (_movedStatics.Count <= MaxMovedStatics)
+            {
+                _staticShapes.Refit(body);
+            }
+            body.RayRefitQueued = false;
+        }
+        _movedStatics.Clear();
+    }
+
+    // Indexed loops: the colliders are read through an interface, whose enumerator would be an allocation.
+    private void SortQueryShapes()
+    {
+        _staticShapes.Clear();
+        _looseShapes.Clear();
+        foreach (var body in AsSpan(_bodies))
+        {
+            var isStatic = body.Jitter.MotionType == MotionType.Static;
+            var colliders = body.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var collider = colliders[i];
+                foreach (var shape in collider.Shapes)
+                {
+                    if (isStatic)
+                    {
+                        _staticShapes.Add(shape, collider);
+                    }
+                    else
+                    {
+                        _looseShapes.Add(new LooseShape(shape, collider));
+                    }
+                }
+            }
+        }
+        _staticShapes.Build();
+        _queryShapesStale = false;
+        foreach (var body in AsSpan(_movedStatics))
+        {
+            body.RayRefitQueued = false;
+        }
+        _movedStatics.Clear();
     }
 
     /// <summary>

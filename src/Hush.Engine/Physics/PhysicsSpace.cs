@@ -162,6 +162,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         rigidBody.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
         collider.Body.UpdateMass();
         RequestWorldStep();
+        QueryShapesChanged();
     }
 
     internal void Detach(PhysicsCollider collider)
@@ -182,6 +183,7 @@ internal sealed partial class PhysicsSpace : IDisposable
         collider.Shapes.Clear();
         collider.Body.UpdateMass();
         RequestWorldStep();
+        QueryShapesChanged();
     }
 
     internal DynamicTree Tree => _world.DynamicTree;

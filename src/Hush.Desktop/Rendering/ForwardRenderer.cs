@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Hush.Engine.Rendering;
 using Raylib_cs;
@@ -10,11 +11,13 @@ namespace Hush.Desktop.Rendering;
 /// Draws the 3D world: merged level geometry uploaded once, the primitive shapes, lit per pixel by the
 /// torch and a few point lights, with distance fog. One scene pass per camera between
 /// <see cref="BeginScene"/> and <see cref="EndScene"/>. Each draw is shaded by a program variant with only the lights
-/// that reach its bounds (compiled the first time it is needed); nothing here allocates per frame after that.
+/// that reach its bounds. The variants are compiled ahead of play by <see cref="WarmVariants"/> (on menu and loading
+/// frames, the rest at a level's first frame), so a new light combination never stalls a frame in play; nothing here
+/// allocates per frame after that.
 /// </summary>
 internal sealed unsafe class ForwardRenderer : IDisposable
 {
-    // Lit variants by window pane, torch reach and point-light count; made on first use.
+    // Lit variants by window pane, torch reach and point-light count; made ahead of play, or on first use.
     private const int VariantCount = 2 * 3 * (ShaderSources.MaxPointLights + 1);
     private static readonly Aabb Everywhere = new(new Vector3(-1e9f), new Vector3(1e9f));
     private readonly LitShader?[] variants = new LitShader?[VariantCount];
@@ -33,6 +36,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private bool splitByTorch;
     private int frameWidth, frameHeight, pass;
     private bool inScene;
+    private int warmed;
 
     public ForwardRenderer(TextureBank textures)
     {
@@ -246,6 +250,53 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         inScene = false;
     }
 
+    /// <summary>Lit variants compiled so far, ahead of play or at first sight.</summary>
+    public int VariantsCompiled { get; private set; }
+
+    /// <summary>Whether every lit variant has been compiled and drawn once (see <see cref="WarmVariants"/>).</summary>
+    public bool VariantsReady => warmed >= VariantCount;
+
+    /// <summary>
+    /// Compiles the next lit variants and draws each once, invisibly, with every texture in the opaque and both
+    /// see-through states, so software GL also builds the per-state code it otherwise builds at a variant's first draw.
+    /// Stops once <paramref name="budgetMilliseconds"/> have passed (after at least one variant); call outside a scene
+    /// pass. Returns whether all are ready.
+    /// </summary>
+    public bool WarmVariants(double budgetMilliseconds)
+    {
+        if (!LightingEnabled || VariantsReady)
+            return VariantsReady;
+        long start = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        // Scene passes test depth; a 2D frame (the loading screen) does not, and the test is part of the built state.
+        Rlgl.EnableDepthTest();
+        var nothing = Matrix4x4.CreateScale(0f);
+        do
+        {
+            int index = warmed++;
+            int points = index % (ShaderSources.MaxPointLights + 1);
+            int kind = index / (ShaderSources.MaxPointLights + 1);
+            var program = Variant(points, (TorchReach)(kind % 3), window: kind >= 3);
+            for (int state = 0; state < 3; state++)
+            {
+                if (state == 1)
+                    BeginTransparent();
+                else if (state == 2)
+                    SetBlend(Hush.Engine.Rendering.BlendMode.Additive);
+                for (int i = 0; i < materials.Length; i++)
+                {
+                    materials[i].Shader = program.Shader;
+                    // Scaled to nothing: the draw reaches the driver but covers no pixel.
+                    Raylib.DrawMesh(primitives[0], materials[i], nothing);
+                }
+            }
+            EndTransparent();
+        }
+        while (!VariantsReady && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds);
+        Rlgl.DisableDepthTest();
+        return VariantsReady;
+    }
+
     public void Dispose()
     {
         ClearLevel();
@@ -318,7 +369,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private LitShader Variant(int points, TorchReach torch, bool window)
     {
         int index = ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
-        return variants[index] ??= LitShader.LoadLit(points, torch, window);
+        if (variants[index] is { } made)
+            return made;
+        VariantsCompiled++;
+        return variants[index] = LitShader.LoadLit(points, torch, window);
     }
 
     private void ClearLevel()

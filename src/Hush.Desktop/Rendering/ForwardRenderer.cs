@@ -257,8 +257,9 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     public bool VariantsReady => warmed >= VariantCount;
 
     /// <summary>
-    /// Compiles the next lit variants and draws each once, invisibly, with every texture in the opaque and both
-    /// see-through states, so software GL also builds the per-state code it otherwise builds at a variant's first draw.
+    /// Compiles the next lit variants and draws each once, invisibly and opaque, with every texture, so software GL also
+    /// builds the per-texture code it otherwise builds at a variant's first draw. (The see-through states are left to
+    /// first sight: with a cold driver cache each state of each variant costs a tenth of a second, for a few decals.)
     /// Stops once <paramref name="budgetMilliseconds"/> have passed (after at least one variant); call outside a scene
     /// pass. Returns whether all are ready.
     /// </summary>
@@ -273,24 +274,14 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         var nothing = Matrix4x4.CreateScale(0f);
         do
         {
-            int index = warmed++;
-            int points = index % (ShaderSources.MaxPointLights + 1);
-            int kind = index / (ShaderSources.MaxPointLights + 1);
-            var program = Variant(points, (TorchReach)(kind % 3), window: kind >= 3);
-            for (int state = 0; state < 3; state++)
+            var (points, torch, window) = VariantAt(warmed++);
+            var program = Variant(points, torch, window);
+            for (int i = 0; i < materials.Length; i++)
             {
-                if (state == 1)
-                    BeginTransparent();
-                else if (state == 2)
-                    SetBlend(Hush.Engine.Rendering.BlendMode.Additive);
-                for (int i = 0; i < materials.Length; i++)
-                {
-                    materials[i].Shader = program.Shader;
-                    // Scaled to nothing: the draw reaches the driver but covers no pixel.
-                    Raylib.DrawMesh(primitives[0], materials[i], nothing);
-                }
+                materials[i].Shader = program.Shader;
+                // Scaled to nothing: the draw reaches the driver but covers no pixel.
+                Raylib.DrawMesh(primitives[0], materials[i], nothing);
             }
-            EndTransparent();
         }
         while (!VariantsReady && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds);
         Rlgl.DisableDepthTest();
@@ -366,9 +357,23 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         program.SetSurface(emission, lightResponse);
     }
 
+    /// <summary>How many lit variants there are: window pane or not, each torch reach, 0 to all point lights.</summary>
+    public static int VariantCountAll => VariantCount;
+
+    /// <summary>Where a lit variant sits among <see cref="VariantCountAll"/>.</summary>
+    public static int VariantIndex(int points, TorchReach torch, bool window) =>
+        ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
+
+    /// <summary>The lit variant at <paramref name="index"/>; the inverse of <see cref="VariantIndex"/>.</summary>
+    public static (int Points, TorchReach Torch, bool Window) VariantAt(int index)
+    {
+        int kind = index / (ShaderSources.MaxPointLights + 1);
+        return (index % (ShaderSources.MaxPointLights + 1), (TorchReach)(kind % 3), kind >= 3);
+    }
+
     private LitShader Variant(int points, TorchReach torch, bool window)
     {
-        int index = ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
+        int index = VariantIndex(points, torch, window);
         if (variants[index] is { } made)
             return made;
         VariantsCompiled++;

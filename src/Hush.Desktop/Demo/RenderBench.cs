@@ -25,6 +25,7 @@ internal static class RenderBench
     // they are all pending until the first ends); measure the steady state after that.
     private const int LevelWarmup = 2400;
     private const int Frames = 600;
+    private const int EarlyFrames = 600;
 
     private static readonly (bool Lit, bool Shadows, string Label)[] Passes =
         [(true, true, "lit, torch shadows"), (true, false, "lit, no shadows   "), (false, false, "unlit             ")];
@@ -52,7 +53,9 @@ internal static class RenderBench
                 app.Input.Source = new OverlaidInput(own, autoplay.Apply);
             if (!app.Scenes.LoadScene(name))
                 return 1;
+            long before = Stopwatch.GetTimestamp();
             frontEnd.RunFrame();
+            Console.WriteLine($"the level's first frame: {Stopwatch.GetElapsedTime(before).TotalMilliseconds:0} ms, {frontEnd.Scenes.Forward.VariantsCompiled} lit shader variants ready");
             what = $"scene '{name}'" + (play.Autoplay is null ? "" : $", autoplayed by {options.Play.AutoplayFile}") + (play.NoHunters ? ", no hunters" : "");
         }
         else
@@ -74,8 +77,24 @@ internal static class RenderBench
             forward.LightingEnabled = lit;
             forward.ShadowsEnabled = shadows;
             // The level's pools fill once; later passes only settle the new shader's caches.
-            for (int i = 0; i < (host.Scene is null || !first ? Math.Min(Warmup, levelWarmup) : levelWarmup); i++)
+            // The longest of the first ten seconds' frames shows a stall in play (a shader compiled on first sight).
+            double longest = 0;
+            int longestAt = 0;
+            int compiledBefore = forward.VariantsCompiled;
+            long start = Stopwatch.GetTimestamp();
+            int warmup = host.Scene is null || !first ? Math.Min(Warmup, levelWarmup) : levelWarmup;
+            for (int i = 0; i < warmup; i++)
+            {
                 frontEnd.RunFrame();
+                long end = Stopwatch.GetTimestamp();
+                double ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+                start = end;
+                if (first && i < EarlyFrames && ms > longest)
+                    (longest, longestAt) = (ms, i + 1);
+            }
+            if (first && warmup > 0)
+                Console.WriteLine($"longest of the first {Math.Min(warmup, EarlyFrames)} frames after the level's first: {longest:0.0} ms (frame {longestAt}); " +
+                                  $"{forward.VariantsCompiled - compiledBefore} lit shader variants compiled over the warm-up");
             first = false;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Hush.Engine.Rendering;
 using Raylib_cs;
@@ -10,11 +11,13 @@ namespace Hush.Desktop.Rendering;
 /// Draws the 3D world: merged level geometry uploaded once, the primitive shapes, lit per pixel by the
 /// torch and a few point lights, with distance fog. One scene pass per camera between
 /// <see cref="BeginScene"/> and <see cref="EndScene"/>. Each draw is shaded by a program variant with only the lights
-/// that reach its bounds (compiled the first time it is needed); nothing here allocates per frame after that.
+/// that reach its bounds. The variants are compiled ahead of play by <see cref="WarmVariants"/> (on menu and loading
+/// frames, the rest at a level's first frame), so a new light combination never stalls a frame in play; nothing here
+/// allocates per frame after that.
 /// </summary>
 internal sealed unsafe class ForwardRenderer : IDisposable
 {
-    // Lit variants by window pane, torch reach and point-light count; made on first use.
+    // Lit variants by window pane, torch reach and point-light count; made ahead of play, or on first use.
     private const int VariantCount = 2 * 3 * (ShaderSources.MaxPointLights + 1);
     private static readonly Aabb Everywhere = new(new Vector3(-1e9f), new Vector3(1e9f));
     private readonly LitShader?[] variants = new LitShader?[VariantCount];
@@ -33,6 +36,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private bool splitByTorch;
     private int frameWidth, frameHeight, pass;
     private bool inScene;
+    private int warmed;
 
     public ForwardRenderer(TextureBank textures)
     {
@@ -246,6 +250,44 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         inScene = false;
     }
 
+    /// <summary>Lit variants compiled so far, ahead of play or at first sight.</summary>
+    public int VariantsCompiled { get; private set; }
+
+    /// <summary>Whether every lit variant has been compiled and drawn once (see <see cref="WarmVariants"/>).</summary>
+    public bool VariantsReady => warmed >= VariantCount;
+
+    /// <summary>
+    /// Compiles the next lit variants and draws each once, invisibly and opaque, with every texture, so software GL also
+    /// builds the per-texture code it otherwise builds at a variant's first draw. (The see-through states are left to
+    /// first sight: with a cold driver cache each state of each variant costs a tenth of a second, for a few decals.)
+    /// Stops once <paramref name="budgetMilliseconds"/> have passed (after at least one variant); call outside a scene
+    /// pass. Returns whether all are ready.
+    /// </summary>
+    public bool WarmVariants(double budgetMilliseconds)
+    {
+        if (!LightingEnabled || VariantsReady)
+            return VariantsReady;
+        long start = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        // Scene passes test depth; a 2D frame (the loading screen) does not, and the test is part of the built state.
+        Rlgl.EnableDepthTest();
+        var nothing = Matrix4x4.CreateScale(0f);
+        do
+        {
+            var (points, torch, window) = VariantAt(warmed++);
+            var program = Variant(points, torch, window);
+            for (int i = 0; i < materials.Length; i++)
+            {
+                materials[i].Shader = program.Shader;
+                // Scaled to nothing: the draw reaches the driver but covers no pixel.
+                Raylib.DrawMesh(primitives[0], materials[i], nothing);
+            }
+        }
+        while (!VariantsReady && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds);
+        Rlgl.DisableDepthTest();
+        return VariantsReady;
+    }
+
     public void Dispose()
     {
         ClearLevel();
@@ -315,10 +357,27 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         program.SetSurface(emission, lightResponse);
     }
 
+    /// <summary>How many lit variants there are: window pane or not, each torch reach, 0 to all point lights.</summary>
+    public static int VariantCountAll => VariantCount;
+
+    /// <summary>Where a lit variant sits among <see cref="VariantCountAll"/>.</summary>
+    public static int VariantIndex(int points, TorchReach torch, bool window) =>
+        ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
+
+    /// <summary>The lit variant at <paramref name="index"/>; the inverse of <see cref="VariantIndex"/>.</summary>
+    public static (int Points, TorchReach Torch, bool Window) VariantAt(int index)
+    {
+        int kind = index / (ShaderSources.MaxPointLights + 1);
+        return (index % (ShaderSources.MaxPointLights + 1), (TorchReach)(kind % 3), kind >= 3);
+    }
+
     private LitShader Variant(int points, TorchReach torch, bool window)
     {
-        int index = ((window ? 3 : 0) + (int)torch) * (ShaderSources.MaxPointLights + 1) + points;
-        return variants[index] ??= LitShader.LoadLit(points, torch, window);
+        int index = VariantIndex(points, torch, window);
+        if (variants[index] is { } made)
+            return made;
+        VariantsCompiled++;
+        return variants[index] = LitShader.LoadLit(points, torch, window);
     }
 
     private void ClearLevel()

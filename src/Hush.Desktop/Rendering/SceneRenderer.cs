@@ -24,6 +24,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public const float CellSize = 2.5f;
 
+    // Software GL takes tens of milliseconds a variant; one or two a frame keep a loading bar moving.
+    private const double WarmBudgetMilliseconds = 8.0;
+
     private readonly ForwardRenderer forward;
     private readonly TextureBank textures;
     private readonly LightSetup lights = new();
@@ -60,6 +63,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (scene is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            forward.WarmVariants(WarmBudgetMilliseconds);
             return;
         }
         var system = RenderingSystem.Of(scene);
@@ -67,6 +71,10 @@ internal sealed partial class SceneRenderer : IDisposable
         system.ScreenHeight = height;
         if (!ReferenceEquals(mergedScene, scene) || mergedVersion != system.StaticVersion)
             MergeLevel(scene, system);
+        // Frames without a 3D view (menus, the loading screen) compile a few lit variants each; a level's first frame
+        // compiles whatever is left, behind its fade in, so none is compiled in play.
+        if (!forward.VariantsReady)
+            forward.WarmVariants(system.MainCamera is null ? WarmBudgetMilliseconds : double.PositiveInfinity);
 
         ApplySceneLighting(scene);
         Raylib.ClearBackground(ToDisplayColor(lights.FogColor));

@@ -85,22 +85,19 @@ internal static class ShaderSources
         uniform vec2 shadowInfo;
         out vec4 finalColor;
 
-        // How much of the torch reaches this pixel: four filtered comparisons on a rotated grid, each at its own
-        // offset across and along, so an edge of any direction fades over about five texels for little work. Outside
-        // the map (and toward its rim) the torch is unshadowed.
+        // How much of the torch reaches this pixel: two filtered comparisons (each already a 2x2 blend) set apart on a
+        // slant, so an edge of any direction fades over about four texels; half the taps of a full grid, and under
+        // software GL every tap costs on every torch-lit pixel. Outside the map (and toward its rim) the torch is
+        // unshadowed.
         float torchShadow()
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            float a = shadowInfo.y * 0.8;
-            float b = shadowInfo.y * 2.2;
+            vec2 o = shadowInfo.y * vec2(1.0, 1.6);
             float z = min(p.z, 1.0) - 0.0002;
-            float s = texture(shadowMap, vec3(p.xy + vec2(-a, -b), z));
-            s += texture(shadowMap, vec3(p.xy + vec2(b, -a), z));
-            s += texture(shadowMap, vec3(p.xy + vec2(a, b), z));
-            s += texture(shadowMap, vec3(p.xy + vec2(-b, a), z));
+            float s = texture(shadowMap, vec3(p.xy + o, z)) + texture(shadowMap, vec3(p.xy - o, z));
             vec2 e = abs(p.xy - 0.5);
             float rim = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0) * step(0.0, fragShadow.w);
-            return mix(1.0, s * 0.25, rim);
+            return mix(1.0, s * 0.5, rim);
         }
 
         float window(float d2, float invRange2)

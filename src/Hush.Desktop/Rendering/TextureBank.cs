@@ -5,21 +5,23 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures by name: the synthesized surfaces, plus "White" for untextured materials. Textures
-/// are mipmapped and filtered trilinearly, the floor's anisotropically as well; they repeat, as level geometry tiles them.
+/// are mipmapped and filtered trilinearly, the floor with its mipmaps biased sharper; they repeat, as level geometry tiles them.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
     public const string White = "White";
 
-    /// <summary>The anisotropic filtering level asked of the driver.</summary>
-    public const int MaxAnisotropy = 16;
-
     /// <summary>
-    /// The textures filtered anisotropically: the floor, seen edge-on wherever the player looks, whose boards blur
-    /// into mush under trilinear filtering alone. Software GL pays as much for 2× as for 16× on every pixel so
-    /// filtered, about a third of a frame for the whole house, so walls and furniture stay trilinear.
+    /// The textures sampled a little sharper than trilinear: the floor, seen edge-on wherever the player looks, whose
+    /// boards blur into mush at the plain mip level. Software GL pays for anisotropic filtering on every pixel so
+    /// filtered (2x as much as 16x, a tenth of the frame for the floor alone), while a level-of-detail bias costs
+    /// nothing and keeps the boards' joints to the end of a corridor.
     /// </summary>
-    public static readonly string[] Anisotropic = [ProceduralTextures.Floorboards];
+    public static readonly string[] Sharpened = [ProceduralTextures.Floorboards];
+
+    // raylib's parameter for the level-of-detail bias, in hundredths of a mip level.
+    private const int MipmapBias = 0x4000;
+    private const int SharpenedBias = -50;
 
     private readonly List<Texture2D> textures = [];
     private readonly List<string> names = [];
@@ -76,10 +78,8 @@ internal sealed unsafe class TextureBank : IDisposable
             texture = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        // raylib's own anisotropic modes would drop to nearest-texel sampling, so the anisotropy is set on top of
-        // trilinear filtering (the driver caps the level).
-        if (Array.IndexOf(Anisotropic, image.Name) >= 0)
-            Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, MaxAnisotropy);
+        if (Array.IndexOf(Sharpened, image.Name) >= 0)
+            Rlgl.TextureParameters(texture.Id, MipmapBias, SharpenedBias);
         return Register(image.Name, texture, true);
     }
 

@@ -85,19 +85,15 @@ public static class SaveValues
     }
 
     /// <summary>
-    /// Reads an invariant decimal number (sign, digits, "." and an exponent) or "NaN". Infinities, written or reached
-    /// by overflow, are refused: poses in play are finite.
+    /// Reads an invariant decimal number (sign, digits, "." and an exponent). "NaN" and infinities, written or reached
+    /// by overflow, are refused: poses in play are finite, and a NaN put into a pose spreads through the physics to
+    /// the whole object.
     /// </summary>
     public static bool TryReadFloat(string? text, out float value)
     {
         value = 0f;
         var t = text?.Trim(Blanks);
         if (t is null) return false;
-        if (t == "NaN")
-        {
-            value = float.NaN;
-            return true;
-        }
         if (!IsDecimal(t)) return false;
         value = float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
         return float.IsFinite(value);

@@ -220,7 +220,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output)
         }
     }
 
-    // Equal values (NaN equals NaN here, and -0 equals 0: the transform may give either back).
+    // Equal values (-0 equals 0: the transform may give either back).
     private static bool Same(Vector3 a, Vector3 b) => a.X.Equals(b.X) && a.Y.Equals(b.Y) && a.Z.Equals(b.Z);
 
     [Fact]

@@ -102,11 +102,6 @@ internal static partial class SaveOracle
     {
         value = 0f;
         var t = Trim((string?)e.Attribute(name));
-        if (t == "NaN")
-        {
-            value = float.NaN;
-            return true;
-        }
         if (t is null || !FloatForm().IsMatch(t)) return false;
         value = float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture);
         return float.IsFinite(value);

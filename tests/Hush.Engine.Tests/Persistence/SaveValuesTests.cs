@@ -58,7 +58,7 @@ public sealed class SaveValuesTests
     [InlineData("+1e2", true, 100f)]
     [InlineData("-.5", true, -0.5f)]
     [InlineData("3.", true, 3f)]
-    [InlineData("NaN", true, float.NaN)]
+    [InlineData("NaN", false, 0f)]
     [InlineData("INF", false, 0f)]
     [InlineData("-INF", false, 0f)]
     [InlineData("Infinity", false, 0f)]

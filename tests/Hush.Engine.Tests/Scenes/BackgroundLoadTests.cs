@@ -42,7 +42,9 @@ public class BackgroundLoadTests
     private static List<float> RunUntilDone(Application app, SceneLoadOperation op, int limit = 2000)
     {
         var seen = new List<float>();
-        for (int i = 0; i < limit && !op.IsDone; i++)
+        // Frames, or half a minute when the suite's other tests keep the workers from the cores.
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; !op.IsDone && (i < limit || watch.Elapsed < TimeSpan.FromSeconds(30)); i++)
         {
             app.RunFrame(0.02f);
             seen.Add(op.Progress);

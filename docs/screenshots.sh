@@ -20,3 +20,8 @@ shot blood "${BLOOD_FRAME:-790}" --scene House --autoplay content/autoplay/captu
 shot chase "${CHASE_FRAME:-815}" --scene House --autoplay docs/shots/chase.txt
 rm -rf "$data"; mkdir -p "$data"
 shot continue 900 --autoplay docs/shots/continue.txt
+# The sliding puzzle: a headless run plays as far as the library and saves; the window continues that game.
+rm -rf "$data"; mkdir -p "$data"
+"${game[@]}" --headless --no-hunters --autoplay docs/shots/puzzle-save.txt --config-dir "$data/config" --data-dir "$data/save" \
+  --frames 20000 >/dev/null
+shot puzzle 1200 --no-hunters --autoplay docs/shots/puzzle.txt

@@ -34,57 +34,34 @@ public sealed partial class GameControll
         return wait;
     }
 
-    private sealed class LivesWait(GameControll owner) : IEnumerator<Wait>
+    private sealed class LivesWait(GameControll owner) : PooledWait
     {
         private LivesStep _step;
         private float _seconds;
         private string? _clip;
-        private int _phase;
-        private bool _pooled = true;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Arm(LivesStep step, float seconds, string? clip)
         {
             _step = step;
             _seconds = seconds;
             _clip = clip;
-            _phase = 0;
-            _pooled = false;
+            Arm();
         }
 
-        public bool MoveNext()
+        // The fade's length is read when the wait begins, as the overlay holds it then.
+        protected override float Seconds() =>
+            _step == LivesStep.FadeAnim ? owner.fadeScreen?.GetLength(_clip!) ?? 0f : _seconds;
+
+        protected override void Finish()
         {
-            if (_phase == 0)
+            switch (_step)
             {
-                _phase = 1;
-                // The fade's length is read when the wait begins, as the overlay holds it then.
-                Current = Wait.Seconds(_step == LivesStep.FadeAnim ? owner.fadeScreen?.GetLength(_clip!) ?? 0f : _seconds);
-                return true;
+                case LivesStep.KillAnim: owner.EndKillAnim(); break;
+                case LivesStep.FadeAnim: owner.EndFadeAnim(); break;
+                default: owner.EndRestart(); break;
             }
-            if (_phase == 1)
-            {
-                _phase = 2;
-                switch (_step)
-                {
-                    case LivesStep.KillAnim: owner.EndKillAnim(); break;
-                    case LivesStep.FadeAnim: owner.EndFadeAnim(); break;
-                    default: owner.EndRestart(); break;
-                }
-            }
-            return false;
         }
 
-        public void Reset() => _phase = 0;
-
-        // The scheduler disposes a routine once, when it ends or is cancelled.
-        public void Dispose()
-        {
-            if (_pooled) return;
-            _pooled = true;
-            owner._livesWaits.Push(this);
-        }
+        protected override void Release() => owner._livesWaits.Push(this);
     }
 }

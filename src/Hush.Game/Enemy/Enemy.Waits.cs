@@ -37,52 +37,28 @@ public sealed partial class Enemy
         return wait;
     }
 
-    private sealed class EnemyWait(Enemy owner) : IEnumerator<Wait>
+    private sealed class EnemyWait(Enemy owner) : PooledWait
     {
         private EnemyWaitKind _kind;
         private float _seconds;
         private int _state;
-        private int _step;
-        private bool _pooled = true;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Arm(EnemyWaitKind kind, float seconds, int state)
         {
             _kind = kind;
             _seconds = seconds;
             _state = state;
-            _step = 0;
-            _pooled = false;
+            Arm();
         }
 
-        public bool MoveNext()
+        protected override float Seconds() => _seconds;
+
+        protected override void Finish()
         {
-            if (_step == 0)
-            {
-                _step = 1;
-                Current = Wait.Seconds(_seconds);
-                return true;
-            }
-            if (_step == 1)
-            {
-                _step = 2;
-                if (_kind == EnemyWaitKind.LostTime) owner.EndLostTime();
-                else owner.EndPatrolTime(_state);
-            }
-            return false;
+            if (_kind == EnemyWaitKind.LostTime) owner.EndLostTime();
+            else owner.EndPatrolTime(_state);
         }
 
-        public void Reset() => _step = 0;
-
-        // The scheduler disposes a routine once, when it ends or is cancelled.
-        public void Dispose()
-        {
-            if (_pooled) return;
-            _pooled = true;
-            owner._waitPool.Push(this);
-        }
+        protected override void Release() => owner._waitPool.Push(this);
     }
 }

@@ -142,9 +142,9 @@ public class CaptionTests
 
         var door = bank.Get(SoundNames.DoorOpen);
         var left = new Vector3(-4f, 0f, 1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Mark();
         audio.PlayClipAtPoint(door, left);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         var into = new string[CaptionService.MaxLines];
         Assert.Contains("[a door creaks to your left]", into[..captions.CopyLines(into)]);
     }

@@ -1,6 +1,7 @@
 using Hush.Desktop;
 using Hush.Desktop.Autoplay;
 using Hush.Engine.Input;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Autoplay;
 
@@ -70,10 +71,10 @@ public sealed class AutoplayerTests : IDisposable
         run.H.Session.Overlay = (s, f) =>
         {
             int goal = run.Player.GoalIndex;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Mark();
             apply(s, f);
             // Steady frames only: a goal met is logged and the next one looks its object up, once.
-            if (f > 450 && goal == run.Player.GoalIndex) { bytes += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
+            if (f > 450 && goal == run.Player.GoalIndex) { bytes += Allocations.Since(before); measured++; }
         };
         run.ToEnd(maxFrames: 1050);
         Assert.True(measured > 500);

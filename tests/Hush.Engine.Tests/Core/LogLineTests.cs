@@ -1,4 +1,5 @@
 using Hush.Engine.Core;
+using Hush.Tests.Support;
 
 namespace Hush.Tests.Core;
 
@@ -40,9 +41,9 @@ public class LogLineTests
         }
         Write(line);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Mark();
         Write(line);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         Assert.Equal("object 'WayPoints/NorthWest', field [2]", spans.Text);
 
         var strings = new MemoryLogSink(); // a sink with no span overload is given the line as a string

@@ -177,9 +177,9 @@ public class NavPathTests
         NavMesh.Bake(NavTestGeometry.House()).FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out _);
         var mesh = NavMesh.Bake(NavTestGeometry.House());
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Allocations.Mark();
         var status = mesh.FindPath(House.GroundFarCorner, House.UpperFarCorner, corners, out int count);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Since(before));
         Assert.Equal(NavPathStatus.Complete, status);
         Assert.Equal(House.UpperFarCorner, corners[count - 1]);
     }

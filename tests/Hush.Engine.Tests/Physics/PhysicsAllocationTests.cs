@@ -70,9 +70,9 @@ public class PhysicsAllocationTests
             var c = b.Character(); // its first move is the one measured
             // Tilted, so it goes through the general narrow phase rather than the upright-box sweeps.
             b.Box(c.Position + c.Center, new Vector3(0.6f, 0.6f, 0.6f), rotation: Quaternion.CreateFromYawPitchRoll(0.4f, 0.5f, 0.3f));
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Mark();
             c.Move(new Vector3(0.01f, 0, 0), 1 / 60f);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.Since(before);
             Assert.NotEqual(Vector3.Zero, c.Velocity); // pushed out of the box
             return measure ? bytes : 0;
         }

@@ -1,8 +1,24 @@
 namespace Hush.Tests.Support;
 
 /// <summary>Measures managed allocations of steady work on the calling thread.</summary>
+/// <remarks>
+/// The runtime hands each thread an allocation buffer of a few kilobytes. When another thread's collection takes it
+/// back, its unused rest is counted as allocated by this thread: under the parallel suite, work that allocates
+/// nothing could read up to ~8 KB. Every reading starts from <see cref="Mark"/>, which collects on this thread first,
+/// so no buffer is open while the work runs and a window that allocates nothing reads 0.
+/// </remarks>
 internal static class Allocations
 {
+    /// <summary>Hands this thread's allocation buffer back and returns the bytes it has allocated so far.</summary>
+    public static long Mark()
+    {
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Bytes this thread has allocated since <paramref name="mark"/>, a value of <see cref="Mark"/>.</summary>
+    public static long Since(long mark) => GC.GetAllocatedBytesForCurrentThread() - mark;
+
     /// <summary>
     /// Bytes allocated by the quietest of a few runs of <paramref name="work"/>. A one-off cost (a lazy cache filled,
     /// a method tiering up while the suite runs in parallel) lands in one run only; an allocation per frame lands in all.
@@ -16,9 +32,9 @@ internal static class Allocations
         long least = long.MaxValue;
         for (int i = 0; i < runs && least > 0; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long mark = Mark();
             work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, Since(mark));
         }
         return least;
     }
@@ -30,8 +46,8 @@ internal static class Allocations
     public static long OverRun(Action frame, int frames, int warmup)
     {
         for (int i = 0; i < warmup; i++) frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long mark = Mark();
         for (int i = 0; i < frames; i++) frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Since(mark);
     }
 }

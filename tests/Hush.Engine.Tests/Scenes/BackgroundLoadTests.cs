@@ -140,6 +140,13 @@ public class BackgroundLoadTests
             }
             h.Step();
             Assert.Null(h.Scene.PreparedNavigation); // the scene's navigation took it
+            // Baked ahead from the scene as built, before its start steps: a start step that changes what the
+            // hunters can walk (a pickup's box made a trigger volume) would leave the game on a stale mesh.
+            var nav = h.Scene.GetSystem<NavigationSystem>()!;
+            int carved = nav.Mesh.LivePolygonCount; // the closed doors cut out
+            nav.Bake();
+            h.Step();
+            Assert.Equal(carved, nav.Mesh.LivePolygonCount);
             return (progress, prepared);
         }
 

@@ -25,6 +25,15 @@ public class NavBakeTests
         }
     }
 
+    [Fact]
+    public void AnAgentOfNoRadiusWalksTheFloorToItsEdge()
+    {
+        var mesh = NavTestGeometry.Floor(0, 0, 10, 10).Bake(new NavBuildSettings { AgentRadius = 0f });
+
+        Assert.True(mesh.FindNearestPoint(new Vector3(5, 0, 5), 0.01f, out _));
+        Assert.True(mesh.FindNearestPoint(new Vector3(0.05f, 0, 5), 0.01f, out _));
+    }
+
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(0.9f, true)]

@@ -209,7 +209,11 @@ internal sealed class CellField
     {
         int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);
         if (threshold == 0)
+        {
+            // An agent of no size keeps every cell.
+            Array.Fill(Poly, Unassigned, 0, Count);
             return;
+        }
         // The distances are worked out in the polygon array, which then receives the verdicts in place.
         var distance = Poly;
         var links = Links;

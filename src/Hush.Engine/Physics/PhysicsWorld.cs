@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld : SceneSystem
 {
     private readonly List<Collider> _colliders = [];
     // Colliders whose objects moved since the last step; the others are not looked at, however many there are.
-    private readonly List<Collider> _movedColliders = [];
+    // Room made with the world: an animated door or lid moving more colliders than before would grow it in play.
+    private readonly List<Collider> _movedColliders = new(64);
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<CharacterController> _characters = [];
 

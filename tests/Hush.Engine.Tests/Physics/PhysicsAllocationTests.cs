@@ -30,6 +30,51 @@ public class PhysicsAllocationTests
         Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
     }
 
+    // A hunter is switched off at the start and on in play: its body, collider and shape are kept while it is off,
+    // so switching it on makes nothing, and it is still a body that nothing meets while off.
+    [Fact]
+    public void SwitchingABodyOffAndOnAllocatesNothingAndOffItIsNotThere()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        var hunter = s.Box("Hunter", new Vector3(0, 1, 5), new Vector3(0.4f, 1.9f, 0.3f));
+        hunter.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0.1f, 0);
+        hunter.AddComponent<Rigidbody>().IsKinematic = true;
+        var crate = s.Box("Crate", new Vector3(3, 3, 5), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddComponent<Rigidbody>();
+        s.Run(5);
+        var origin = new Vector3(0, 1, 0);
+        Assert.True(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+
+        void Cycle(float x)
+        {
+            hunter.SetActive(false);
+            s.Run(1);
+            hunter.Position = new Vector3(x, 1, 5);
+            s.Run(1);
+            hunter.SetActive(true);
+            s.Run(1);
+        }
+        Cycle(0); // the first switch-off keeps what the first switch-on makes
+        Assert.Equal(0, Allocations.Steady(() => Cycle(0)));
+
+        hunter.SetActive(false);
+        s.Run(1);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        // Off, it holds nothing up: a crate dropped where it stood falls through to the floor.
+        crate.Position = new Vector3(0, 2.5f, 5);
+        s.Run(60);
+        Assert.True(crate.Position.Y < 0.5f, $"the crate rests at {crate.Position.Y}");
+
+        hunter.Position = new Vector3(3, 1, 5);
+        hunter.SetActive(true);
+        s.Run(1);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        Assert.True(s.World.Raycast(origin with { X = 3 }, Vector3.UnitZ, out var hit, 10));
+        Assert.Equal(5 - 0.15f, hit.Point.Z, 2);
+        Assert.True(s.World.Raycast(origin with { X = 3, Y = 2.0f }, Vector3.UnitZ, out _, 10)); // the centre's offset kept
+    }
+
     [Fact]
     public void EasingTheCapsuleHeightEveryFrameAllocatesNothingAndQueriesSeeIt()
     {

@@ -96,8 +96,13 @@ internal sealed partial class Autoplayer
 
     private void LogMet(AutoplayGoal goal, double now)
     {
-        if (_line.AsSpan().TryWrite(CultureInfo.CurrentCulture, $"Autoplay line {goal.Line} ({goal.Text}) met at {now:0.00} s.", out int written))
-            _app.Log.Write(LogLevel.Info, _line.AsSpan(0, written));
+        // The time goes in by its own TryFormat: a formatted double inside the interpolation boxes it (24 bytes a line).
+        var line = _line.AsSpan();
+        var culture = CultureInfo.CurrentCulture;
+        if (line.TryWrite(culture, $"Autoplay line {goal.Line} ({goal.Text}) met at ", out int head)
+            && now.TryFormat(line[head..], out int time, "0.00", culture)
+            && " s.".AsSpan().TryCopyTo(line[(head + time)..]))
+            _app.Log.Write(LogLevel.Info, line[..(head + time + 3)]);
         else
             _app.Log.Info($"Autoplay line {goal.Line} ({goal.Text}) met at {now:0.00} s.");
     }

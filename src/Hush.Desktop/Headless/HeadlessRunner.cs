@@ -123,6 +123,7 @@ internal static class HeadlessRunner
                 ran += step;
                 pace.Frame(ran, wall.Elapsed.TotalSeconds);
             }
+            pace.End();
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             double loopSeconds = wall.Elapsed.TotalSeconds;
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")} in {loopSeconds:0.00} s wall time ({(loopSeconds > 0 ? ran / loopSeconds : 0):0} frames/s); {errors.Count} error line(s) logged.");
@@ -174,6 +175,7 @@ internal static class HeadlessRunner
         private double _windowAt;
         private double _slowestWindow;
         private long _bytesAtSettled = -1;
+        private long _bytesAtEnd;
 
         public void Frame(int ran, double seconds)
         {
@@ -190,10 +192,13 @@ internal static class HeadlessRunner
             _windowAt = seconds;
         }
 
+        // Read as the frames end: the lines printed after them are not the frames' allocations.
+        public void End() => _bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+
         public string? Report(int ran, double seconds)
         {
             if (_bytesAtSettled < 0) return null;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtSettled;
+            long bytes = _bytesAtEnd - _bytesAtSettled;
             string rate = _framesAtSecond < 0 || ran == _framesAtSecond
                 ? "the run took less than a second"
                 : $"{(ran - _framesAtSecond) / (seconds - _secondAt):0} frames/s after the first second ({ran - _framesAtSecond} frames in {seconds - _secondAt:0.00} s)";

@@ -55,7 +55,9 @@ public sealed class CaptionService
     private readonly Application _app;
     private readonly Dictionary<string, CaptionText> _texts = new(StringComparer.Ordinal);
     // Every line text made so far, by clip and direction: captions allocate only the first time each is heard.
-    private readonly Dictionary<(string Clip, CaptionDirection Direction), string> _lines = [];
+    // Its own comparer: the default one for the tuple makes the enum's comparer at the first hit, which is the first
+    // sound heard in play (Prepare at load only misses).
+    private readonly Dictionary<(string Clip, CaptionDirection Direction), string> _lines = new(LineKeyComparer.Instance);
     private readonly string[] _shown = new string[MaxLines];
     private readonly double[] _until = new double[MaxLines];
     private int _count;
@@ -171,4 +173,16 @@ public sealed class CaptionService
         _until[kept] = now + LineSeconds;
         _count = kept + 1;
     }
+}
+
+/// <summary>Compares caption line keys by clip name (ordinal) and direction, with no comparer made on first use.</summary>
+internal sealed class LineKeyComparer : IEqualityComparer<(string Clip, CaptionDirection Direction)>
+{
+    public static readonly LineKeyComparer Instance = new();
+
+    public bool Equals((string Clip, CaptionDirection Direction) x, (string Clip, CaptionDirection Direction) y) =>
+        x.Direction == y.Direction && string.Equals(x.Clip, y.Clip, StringComparison.Ordinal);
+
+    public int GetHashCode((string Clip, CaptionDirection Direction) key) =>
+        HashCode.Combine(StringComparer.Ordinal.GetHashCode(key.Clip), (int)key.Direction);
 }

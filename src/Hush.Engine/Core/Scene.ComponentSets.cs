@@ -43,7 +43,6 @@ public sealed partial class Scene
 /// <summary>The components of a scene that are of one kind; see <see cref="Scene.GetComponentSet{T}"/>.</summary>
 public abstract class ComponentSet
 {
-    private static readonly Predicate<Component> Destroyed = static c => c.Destroyed;
     private protected readonly List<Component> _components = [];
 
     /// <summary>How many components are in the set.</summary>
@@ -57,10 +56,18 @@ public abstract class ComponentSet
 
     internal abstract void TryAdd(Component c);
 
+    // A loop, not RemoveAll with a cached predicate: that static would be made on the first destroy in play.
     internal void RemoveDestroyed()
     {
-        int removed = _components.RemoveAll(Destroyed);
+        int write = 0;
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Destroyed) _components[write++] = c;
+        }
+        int removed = _components.Count - write;
         if (removed == 0) return;
+        _components.RemoveRange(write, removed);
         Version++;
         OnRemoved();
     }

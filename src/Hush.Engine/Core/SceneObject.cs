@@ -122,13 +122,26 @@ public sealed partial class SceneObject
     /// <summary>Finds a descendant by a path of child names separated by '/', or null.</summary>
     public SceneObject? FindPath(string path)
     {
+        // Walked over spans: a look-up made in play (a head found at the first look-at pass) allocates nothing.
         SceneObject? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.IsEmpty) continue;
             current = current.FindChild(part);
             if (current is null) return null;
         }
         return current;
+    }
+
+    private SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (name.SequenceEqual(_children[i].Name)) return _children[i];
+        return null;
     }
 
     /// <summary>The path of names from the root to this object, such as "House/Door1/Handle".</summary>
@@ -311,7 +324,18 @@ public sealed partial class SceneObject
 
     internal void DetachForDestroy()
     {
-        SiblingList?.Remove(this);
+        // By reference: List.Remove would make the type's default equality comparer, in play, on the first destroy.
+        if (SiblingList is { } list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (ReferenceEquals(list[i], this))
+                {
+                    list.RemoveAt(i);
+                    break;
+                }
+            }
+        }
         _parent = null;
     }
 

@@ -21,6 +21,9 @@ public abstract class Collider : Component, IPoseWatcher
     internal PhysicsCollider? Handle;
     internal PhysicsBody? OwnBody;
     internal Rigidbody? Body;
+    // What the collider had in the world while off (or between bodies), for the next Attach.
+    internal PhysicsBody? ParkedOwnBody;
+    internal PhysicsCollider? Spare;
     internal long SeenPoseVersion = -1;
     internal bool PoseQueued;
     internal Vector3 SeenScale;
@@ -74,6 +77,9 @@ public abstract class Collider : Component, IPoseWatcher
         World?.RemoveCollider(this);
         World = null;
     }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed() => Scene.GetSystem<PhysicsWorld>()?.ReleaseParked(this);
 
     void IPoseWatcher.OnPoseChanged(SceneObject obj) => World?.ColliderMoved(this);
 

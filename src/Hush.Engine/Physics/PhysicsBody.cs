@@ -86,6 +86,9 @@ internal sealed class PhysicsBody
 
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>Out of play but kept, to be made again by <see cref="PhysicsSpace.CreateBody"/>.</summary>
+    public bool IsParked { get; internal set; }
+
     public IReadOnlyList<PhysicsCollider> Colliders => _colliders;
 
     public BodyKind Kind
@@ -313,14 +316,38 @@ internal sealed class PhysicsBody
         UpdateMass();
     }
 
+    /// <summary>
+    /// Adds a collider. A removed collider of this space given as <paramref name="reuse"/> is set up again, with its
+    /// Jitter2 shape where it fits, instead of a new one.
+    /// </summary>
     internal PhysicsCollider Add(in ColliderGeometry geometry, Vector3 localPosition, Quaternion? localRotation, int layer,
-        bool isTrigger, object? owner)
+        bool isTrigger, object? owner, PhysicsCollider? reuse = null)
     {
         if (IsRemoved)
         {
             throw new InvalidOperationException("The body has been removed from its space.");
         }
+        if (reuse is { IsRemoved: true, TriggerIndex: < 0, Shapes.Count: 0 } && reuse.Body.Space == Space
+            && reuse.Geometry.Kind != ColliderKind.Mesh && geometry.Kind != ColliderKind.Mesh)
+        {
+            reuse.Reset(this, geometry, localPosition, localRotation ?? Quaternion.Identity, layer, isTrigger, owner);
+            Space.ForgetTriggerPairs(reuse);
+            return Attach(reuse);
+        }
         return Attach(new PhysicsCollider(this, geometry, localPosition, localRotation ?? Quaternion.Identity, layer, isTrigger, owner));
+    }
+
+    internal void ClearColliders() => _colliders.Clear();
+
+    /// <summary>A parked body starts again as a new one would: mass 1, gravity on, no constraints, at rest.</summary>
+    internal void Revive(BodyKind kind)
+    {
+        _mass = 1;
+        _constraints = RigidbodyConstraints.None;
+        Jitter.AllowedMotion = MotionAxes.All;
+        Jitter.AffectedByGravity = true;
+        Jitter.EnableCcd = false;
+        ApplyKind(kind);
     }
 
     private PhysicsCollider Attach(PhysicsCollider collider)

@@ -20,6 +20,8 @@ internal sealed class PhysicsCollider
     private bool _enabled = true;
     private int _layer;
     private TriangleMesh? _mesh;
+    // The last primitive shape made, kept for the next CreateShapes of the same form.
+    private RigidBodyShape? _lastShape;
 
     internal readonly List<RigidBodyShape> Shapes = [];
     internal int TriggerIndex = -1;
@@ -40,10 +42,10 @@ internal sealed class PhysicsCollider
     }
 
     /// <summary>A number unique among all colliders of the process.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     /// <summary>The body the collider is attached to.</summary>
-    public PhysicsBody Body { get; }
+    public PhysicsBody Body { get; private set; }
 
     /// <summary>The object that answers for this collider in hits and events (a collider component).</summary>
     public object? Owner { get; set; }
@@ -149,6 +151,27 @@ internal sealed class PhysicsCollider
     internal void SetMesh(TriangleMesh mesh) => _mesh = mesh;
 
     /// <summary>
+    /// Sets up a removed collider again, on <paramref name="body"/>, as the constructor sets up a new one (a new
+    /// <see cref="Id"/> too, so trigger volumes meet it afresh).
+    /// </summary>
+    internal void Reset(PhysicsBody body, in ColliderGeometry geometry, Vector3 localPosition, Quaternion localRotation,
+        int layer, bool isTrigger, object? owner)
+    {
+        geometry.Validate();
+        Layers.Validate(layer, nameof(layer));
+        Body = body;
+        _geometry = geometry;
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        _layer = layer;
+        _isTrigger = isTrigger;
+        _enabled = true;
+        Owner = owner;
+        IsRemoved = false;
+        Id = Interlocked.Increment(ref s_nextId);
+    }
+
+    /// <summary>
     /// Resizes the existing shape instead of making a new one, so a capsule eased every frame (crouching)
     /// allocates nothing. Trigger volumes are plain numbers and need nothing at all.
     /// </summary>
@@ -207,15 +230,63 @@ internal sealed class PhysicsCollider
             return;
         }
         var offset = _localPosition != Vector3.Zero || !_localRotation.IsIdentity;
-        RigidBodyShape primitive = _geometry.Kind switch
+        if (!ReuseLastShape(offset))
         {
-            ColliderKind.Sphere => offset ? new SphereShape(_geometry.Radius) : new SphereColliderShape(this, _geometry.Radius),
-            ColliderKind.Capsule => offset
-                ? new CapsuleShape(_geometry.Radius, 2 * _geometry.CapsuleHalfLength)
-                : new CapsuleColliderShape(this, _geometry.Radius, 2 * _geometry.CapsuleHalfLength),
-            _ => offset ? new BoxShape(_geometry.Size.ToJ()) : new BoxColliderShape(this, _geometry.Size.ToJ()),
-        };
-        Shapes.Add(offset ? new OffsetColliderShape(this, primitive, _localPosition.ToJ(), _localRotation.ToJMatrix()) : primitive);
+            RigidBodyShape primitive = _geometry.Kind switch
+            {
+                ColliderKind.Sphere => offset ? new SphereShape(_geometry.Radius) : new SphereColliderShape(this, _geometry.Radius),
+                ColliderKind.Capsule => offset
+                    ? new CapsuleShape(_geometry.Radius, 2 * _geometry.CapsuleHalfLength)
+                    : new CapsuleColliderShape(this, _geometry.Radius, 2 * _geometry.CapsuleHalfLength),
+                _ => offset ? new BoxShape(_geometry.Size.ToJ()) : new BoxColliderShape(this, _geometry.Size.ToJ()),
+            };
+            _lastShape = offset ? new OffsetColliderShape(this, primitive, _localPosition.ToJ(), _localRotation.ToJMatrix()) : primitive;
+        }
+        Shapes.Add(_lastShape!);
+    }
+
+    // A collider switched off and on, moved against its body or put on another body makes the same form of shape
+    // again: the kept one is given the new dimensions and offset instead. A detached shape belongs to no body.
+    private bool ReuseLastShape(bool offset)
+    {
+        if (_lastShape is not { RigidBody: null } last)
+        {
+            return false;
+        }
+        RigidBodyShape primitive = last;
+        if (last is OffsetColliderShape placed)
+        {
+            if (!offset)
+            {
+                return false;
+            }
+            primitive = placed.OriginalShape;
+        }
+        else if (offset)
+        {
+            return false;
+        }
+        switch (_geometry.Kind, primitive)
+        {
+            case (ColliderKind.Box, BoxShape box):
+                box.Size = _geometry.Size.ToJ();
+                break;
+            case (ColliderKind.Sphere, SphereShape sphere):
+                sphere.Radius = _geometry.Radius;
+                break;
+            case (ColliderKind.Capsule, CapsuleShape capsule):
+                capsule.Radius = _geometry.Radius;
+                capsule.Length = 2 * _geometry.CapsuleHalfLength;
+                break;
+            default:
+                return false;
+        }
+        if (last is OffsetColliderShape moved)
+        {
+            moved.Translation = _localPosition.ToJ();
+            moved.Transformation = _localRotation.ToJMatrix();
+        }
+        return true;
     }
 
     internal JBoundingBox WorldBounds()

@@ -37,7 +37,8 @@ internal sealed partial class PhysicsSpace
     private bool _queryShapesStale = true;
     // Static bodies moved since the last ray; past a handful the whole tree is refitted in one pass.
     private const int MaxMovedStatics = 8;
-    private readonly List<PhysicsBody> _movedStatics = [];
+    // Room made with the space: the first static body moved in play (a door swinging) would grow it then.
+    private readonly List<PhysicsBody> _movedStatics = new(2 * MaxMovedStatics);
 
     private readonly record struct LooseShape(RigidBodyShape Shape, PhysicsCollider Collider);
 

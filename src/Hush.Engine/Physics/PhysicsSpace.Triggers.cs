@@ -36,6 +36,25 @@ internal sealed partial class PhysicsSpace
         collider.TriggerIndex = -1;
     }
 
+    /// <summary>
+    /// Drops the pairs of a removed collider before it is used again: the next step would have dropped them without
+    /// a word, but by then it is back and would seem to stay or leave.
+    /// </summary>
+    internal void ForgetTriggerPairs(PhysicsCollider collider)
+    {
+        if (_pairs.Count == 0)
+        {
+            return;
+        }
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.Trigger == collider || pair.Other == collider)
+            {
+                _pairs.Remove(key);
+            }
+        }
+    }
+
     private void UpdateTriggers()
     {
         _triggerEvents.Clear();

@@ -27,6 +27,8 @@ internal sealed partial class PhysicsSpace : IDisposable
     private readonly List<CharacterBody> _characters = [];
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly List<RigidBodyShape> _reinsert = [];
+    // Sized up front: the first destroyed collider would otherwise grow it in play.
+    private readonly Stack<PhysicsBody> _released = new(16);
     private bool _stepRequested;
 
     public PhysicsSpace(LayerTable? layers = null)
@@ -70,10 +72,24 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
-    /// <summary>Creates a body with no colliders yet.</summary>
-    public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null)
+    /// <summary>
+    /// Creates a body with no colliders yet. A parked body of this space given as <paramref name="reuse"/> (or one
+    /// handed back with <see cref="ReleaseBody"/>) is made again instead of a new one, as if new.
+    /// </summary>
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position, Quaternion rotation, object? owner = null,
+        PhysicsBody? reuse = null)
     {
         ObjectDisposedException.ThrowIf(_world.IsDisposed, this);
+        if (reuse is not { IsParked: true } || reuse.Space != this || _released.Contains(reuse))
+        {
+            reuse = null;
+            _released.TryPop(out reuse);
+        }
+        if (reuse is not null)
+        {
+            Revive(reuse, kind, position, rotation, owner);
+            return reuse;
+        }
         var rigidBody = _world.CreateRigidBody();
         rigidBody.Position = position.ToJ();
         rigidBody.Orientation = Quaternion.Normalize(rotation).ToJ();
@@ -99,15 +115,74 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             throw new ArgumentException("The body is not in this space.", nameof(body));
         }
-        foreach (var collider in body.Colliders)
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            Detach(collider);
-            collider.IsRemoved = true;
+            Detach(colliders[i]);
+            colliders[i].IsRemoved = true;
         }
         body.IsRemoved = true;
         body.Jitter.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        RequestWorldStep();
+    }
+
+    /// <summary>
+    /// Takes a body out of play but keeps it for <see cref="CreateBody"/>: its colliders are removed, and its Jitter2
+    /// body stays in the world as a static body with no shapes, which nothing meets. Switching a component off and on
+    /// then makes nothing new.
+    /// </summary>
+    public void ParkBody(PhysicsBody body)
+    {
+        if (body.IsRemoved || body.Space != this)
+        {
+            throw new ArgumentException("The body is not in this space.", nameof(body));
+        }
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            Detach(colliders[i]);
+            colliders[i].IsRemoved = true;
+        }
+        body.ClearColliders();
+        body.IsRemoved = true;
+        body.IsParked = true;
+        body.Owner = null;
+        var rigidBody = body.Jitter;
+        rigidBody.BeginCollide -= _onBeginCollide;
+        if (body.Kind != BodyKind.Static)
+        {
+            rigidBody.Velocity = JVector.Zero;
+            rigidBody.AngularVelocity = JVector.Zero;
+            body.Kind = BodyKind.Static;
+        }
+        _bodies.Remove(body);
+        RequestWorldStep();
+    }
+
+    /// <summary>Hands a parked body whose keeper is gone to the next <see cref="CreateBody"/> of any owner.</summary>
+    public void ReleaseBody(PhysicsBody body)
+    {
+        if (body.IsParked && body.Space == this && !_world.IsDisposed && !_released.Contains(body))
+        {
+            _released.Push(body);
+        }
+    }
+
+    // A parked body made again starts as CreateBody would start a new one.
+    private void Revive(PhysicsBody body, BodyKind kind, Vector3 position, Quaternion rotation, object? owner)
+    {
+        var rigidBody = body.Jitter;
+        rigidBody.Position = position.ToJ();
+        rigidBody.Orientation = Quaternion.Normalize(rotation).ToJ();
+        rigidBody.Damping = (0, 0.05f);
+        rigidBody.BeginCollide += _onBeginCollide;
+        body.IsRemoved = false;
+        body.IsParked = false;
+        body.Owner = owner;
+        body.Revive(kind);
+        _bodies.Add(body);
         RequestWorldStep();
     }
 
@@ -159,7 +234,11 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             _byShapeId[shape.ShapeId] = collider;
         }
-        rigidBody.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        // One at a time: the overloads taking a sequence allocate its enumerator.
+        foreach (var shape in AsSpan(collider.Shapes))
+        {
+            rigidBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         collider.Body.UpdateMass();
         RequestWorldStep();
         QueryShapesChanged();
@@ -175,9 +254,10 @@ internal sealed partial class PhysicsSpace : IDisposable
         {
             return;
         }
-        collider.Body.Jitter.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
-        foreach (var shape in collider.Shapes)
+        var rigidBody = collider.Body.Jitter;
+        foreach (var shape in AsSpan(collider.Shapes))
         {
+            rigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             _byShapeId.Remove(shape.ShapeId);
         }
         collider.Shapes.Clear();

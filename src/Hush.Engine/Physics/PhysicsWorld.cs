@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld : SceneSystem
 {
     private readonly List<Collider> _colliders = [];
     // Colliders whose objects moved since the last step; the others are not looked at, however many there are.
-    private readonly List<Collider> _movedColliders = [];
+    // Room made with the world: an animated door or lid moving more colliders than before would grow it in play.
+    private readonly List<Collider> _movedColliders = new(64);
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<CharacterController> _characters = [];
 
@@ -122,7 +123,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         var obj = rigidbody.Object;
-        var body = Space.CreateBody(rigidbody.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, obj.Position, obj.Rotation, rigidbody);
+        var body = Space.CreateBody(rigidbody.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, obj.Position, obj.Rotation, rigidbody,
+            rigidbody.Parked);
+        rigidbody.Parked = null;
         rigidbody.ApplySettings(body);
         rigidbody.Handle = body;
         rigidbody.WrittenPoseVersion = obj.PoseVersion;
@@ -148,7 +151,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             }
         }
         rigidbody.Handle = null;
-        Space.RemoveBody(body);
+        Space.ParkBody(body);
+        rigidbody.Parked = body;
         _rigidbodies.Remove(rigidbody);
         Rehome();
     }
@@ -236,13 +240,18 @@ public sealed partial class PhysicsWorld : SceneSystem
             {
                 LocalPose(collider, rigidbody, out var localPosition, out var localRotation);
                 collider.Body = rigidbody;
-                collider.Handle = rigidBody.Add(geometry, localPosition, localRotation, obj.Layer, collider.IsTrigger, collider);
+                collider.Handle = rigidBody.Add(geometry, localPosition, localRotation, obj.Layer, collider.IsTrigger, collider,
+                    collider.Spare);
+                collider.Spare = null;
             }
             else
             {
-                var body = Space.CreateBody(BodyKind.Static, obj.Position, obj.Rotation);
+                var body = Space.CreateBody(BodyKind.Static, obj.Position, obj.Rotation, reuse: collider.ParkedOwnBody);
+                collider.ParkedOwnBody = null;
                 collider.OwnBody = body;
-                collider.Handle = body.Add(geometry, offset, Quaternion.Identity, obj.Layer, collider.IsTrigger, collider);
+                collider.Handle = body.Add(geometry, offset, Quaternion.Identity, obj.Layer, collider.IsTrigger, collider,
+                    collider.Spare);
+                collider.Spare = null;
             }
         }
         catch (ArgumentOutOfRangeException e)
@@ -251,19 +260,53 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
+    // A collider taken off keeps its own body parked and its handle for the next Attach (switched on again, or
+    // moved onto another body), so that makes nothing new. A mesh's body holds its triangles and goes.
     private void Detach(Collider collider)
     {
         if (collider.OwnBody is { } own)
         {
-            Space.RemoveBody(own);
+            if (collider is MeshCollider)
+            {
+                Space.RemoveBody(own);
+            }
+            else
+            {
+                Space.ParkBody(own);
+                ReleaseParked(collider);
+                collider.ParkedOwnBody = own;
+                collider.Spare = collider.Handle;
+            }
         }
         else if (collider.Handle is { IsRemoved: false } handle)
         {
             handle.Body.RemoveCollider(handle);
+            collider.Spare = handle;
         }
         collider.OwnBody = null;
         collider.Handle = null;
         collider.Body = null;
+    }
+
+    /// <summary>A destroyed collider's parked body goes to whichever body is made next.</summary>
+    internal void ReleaseParked(Collider collider)
+    {
+        if (collider.ParkedOwnBody is { } parked && !IsDisposed)
+        {
+            Space.ReleaseBody(parked);
+        }
+        collider.ParkedOwnBody = null;
+        collider.Spare = null;
+    }
+
+    /// <summary>A destroyed rigid body's parked body goes to whichever body is made next.</summary>
+    internal void ReleaseParked(Rigidbody rigidbody)
+    {
+        if (rigidbody.Parked is { } parked && !IsDisposed)
+        {
+            Space.ReleaseBody(parked);
+        }
+        rigidbody.Parked = null;
     }
 
     /// <summary>The collider's centre and rotation in its rigid body's frame (the body object's unscaled frame).</summary>

@@ -21,6 +21,8 @@ public sealed class Rigidbody : Hush.Engine.Core.Component
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Handle;
+    // The body while the component is switched off, for the next switch-on.
+    internal PhysicsBody? Parked;
     internal long WrittenPoseVersion = -1;
 
     /// <summary>The mass (1 by default).</summary>
@@ -158,6 +160,9 @@ public sealed class Rigidbody : Hush.Engine.Core.Component
         World?.RemoveRigidbody(this);
         World = null;
     }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed() => Scene.GetSystem<PhysicsWorld>()?.ReleaseParked(this);
 
     internal void ApplySettings(PhysicsBody body)
     {

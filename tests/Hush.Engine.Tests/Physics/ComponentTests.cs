@@ -242,4 +242,60 @@ public class ComponentTests
         Assert.False(s.World.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         s.Scene.Unload();
     }
+
+    // A body switched off and on is kept, not made again; it must come back as a new one would.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodySwitchedOffAndOnInAVolumeEntersAgainWithoutLeaving(bool sameFrame)
+    {
+        var s = new SceneBuilder();
+        var volume = s.Box("Volume", new Vector3(0, 0, 0), new Vector3(4, 4, 4));
+        volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var probe = volume.AddComponent<EventProbe>();
+        var crate = s.Box("Crate", new Vector3(0, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddComponent<Rigidbody>().UseGravity = false;
+        s.Run(2);
+        Assert.Equal(1, probe.Enters);
+
+        crate.SetActive(false);
+        if (!sameFrame) s.Run(2);
+        crate.SetActive(true);
+        s.Run(2);
+
+        Assert.Equal(2, probe.Enters);
+        Assert.Equal(0, probe.Exits); // a collider switched off leaves without a word
+        Assert.Same(crate.GetComponent<BoxCollider>(), probe.Others[1]);
+    }
+
+    [Fact]
+    public void ADynamicBodySwitchedOnStartsAtRestWhereItsObjectIsWithItsSettings()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        var ball = s.Object("Ball", new Vector3(0, 5, 0));
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = ball.AddComponent<Rigidbody>();
+        s.Run(20);
+        Assert.True(body.Velocity.Y < -1f);
+
+        ball.SetActive(false);
+        body.UseGravity = false;
+        ball.Position = new Vector3(3, 2, 0);
+        ball.SetActive(true);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        s.Run(20);
+        Assert.Equal(new Vector3(3, 2, 0), ball.Position); // weightless now, and nothing left of its fall
+        Assert.True(s.World.Raycast(new Vector3(3, 2, -3), Vector3.UnitZ, out var hit, 10));
+        Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
+
+        // Made again for a new object once the old one is destroyed: a new body falls as new bodies do.
+        s.Scene.Destroy(ball);
+        s.Run(1);
+        var crate = s.Box("Crate", new Vector3(-3, 3, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddComponent<Rigidbody>();
+        s.Run(50);
+        Assert.InRange(crate.Position.Y, 0.2f, 0.3f);
+        Assert.False(s.World.Raycast(new Vector3(3, 2, -3), Vector3.UnitZ, out _, 10));
+    }
 }

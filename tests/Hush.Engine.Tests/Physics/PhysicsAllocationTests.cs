@@ -30,6 +30,85 @@ public class PhysicsAllocationTests
         Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
     }
 
+    // A hunter is switched off at the start and on in play: its body, collider and shape are kept while it is off,
+    // so switching it on makes nothing, and it is still a body that nothing meets while off.
+    [Fact]
+    public void SwitchingABodyOffAndOnAllocatesNothingAndOffItIsNotThere()
+    {
+        var s = new SceneBuilder();
+        s.Floor();
+        var hunter = s.Box("Hunter", new Vector3(0, 1, 5), new Vector3(0.4f, 1.9f, 0.3f));
+        hunter.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0.1f, 0);
+        hunter.AddComponent<Rigidbody>().IsKinematic = true;
+        var crate = s.Box("Crate", new Vector3(3, 3, 5), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddComponent<Rigidbody>();
+        s.Run(5);
+        var origin = new Vector3(0, 1, 0);
+        Assert.True(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+
+        void Cycle(float x)
+        {
+            hunter.SetActive(false);
+            s.Run(1);
+            hunter.Position = new Vector3(x, 1, 5);
+            s.Run(1);
+            hunter.SetActive(true);
+            s.Run(1);
+        }
+        Cycle(0); // the first switch-off keeps what the first switch-on makes
+        Assert.Equal(0, Allocations.Steady(() => Cycle(0)));
+
+        hunter.SetActive(false);
+        s.Run(1);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        // Off, it holds nothing up: a crate dropped where it stood falls through to the floor.
+        crate.Position = new Vector3(0, 2.5f, 5);
+        s.Run(60);
+        Assert.True(crate.Position.Y < 0.5f, $"the crate rests at {crate.Position.Y}");
+
+        hunter.Position = new Vector3(3, 1, 5);
+        hunter.SetActive(true);
+        s.Run(1);
+        Assert.False(s.World.Raycast(origin, Vector3.UnitZ, out _, 10));
+        Assert.True(s.World.Raycast(origin with { X = 3 }, Vector3.UnitZ, out var hit, 10));
+        Assert.Equal(5 - 0.15f, hit.Point.Z, 2);
+        Assert.True(s.World.Raycast(origin with { X = 3, Y = 2.0f }, Vector3.UnitZ, out _, 10)); // the centre's offset kept
+    }
+
+    // A door swinging a dozen colliders and a hint volume destroyed, each for the first time in a level: the world's
+    // lists have their room already and the volume's body is parked, not taken out of the Jitter2 world.
+    [Fact]
+    public void TheFirstSwingOfManyCollidersAndTheFirstDestroyAllocateNothing()
+    {
+        long FirstTimes()
+        {
+            var s = new SceneBuilder();
+            s.Floor();
+            var door = s.Object("Door", new Vector3(0, 1, 5));
+            for (var i = 0; i < 12; i++)
+            {
+                s.Object($"Plank{i}", new Vector3(i * 0.1f, 1, 5), door).AddComponent<BoxCollider>().Size = new Vector3(0.1f, 2, 0.05f);
+            }
+            var hint = s.Box("Hint", new Vector3(0, 1, 0), Vector3.One);
+            hint.GetComponent<BoxCollider>()!.IsTrigger = true;
+            // A crate keeps the world stepping, as a level's loose things do: Jitter2's first step after a quiet
+            // spell allocates a little of its own, which is not what is measured here.
+            s.Box("Crate", new Vector3(5, 0.25f, 5), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
+            s.Run(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            door.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+            s.Scene.Destroy(hint);
+            s.Run(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(s.World.Raycast(new Vector3(0.48f, 1, 0), Vector3.UnitZ, out var hit, 10));
+            Assert.InRange(hit.Point.Z, 4.7f, 4.9f); // the planks swung toward the ray, not where they stood
+            return bytes;
+        }
+
+        FirstTimes(); // the code compiled, and the process's shared statics made, on another world
+        Assert.Equal(0, FirstTimes());
+    }
+
     [Fact]
     public void EasingTheCapsuleHeightEveryFrameAllocatesNothingAndQueriesSeeIt()
     {

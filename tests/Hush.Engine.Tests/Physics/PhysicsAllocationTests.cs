@@ -95,11 +95,11 @@ public class PhysicsAllocationTests
             // spell allocates a little of its own, which is not what is measured here.
             s.Box("Crate", new Vector3(5, 0.25f, 5), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<Rigidbody>();
             s.Run(3);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Allocations.Mark();
             door.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
             s.Scene.Destroy(hint);
             s.Run(2);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.Since(before);
             Assert.True(s.World.Raycast(new Vector3(0.48f, 1, 0), Vector3.UnitZ, out var hit, 10));
             Assert.InRange(hit.Point.Z, 4.7f, 4.9f); // the planks swung toward the ray, not where they stood
             return bytes;

@@ -87,7 +87,9 @@ internal sealed class DesktopFrontEnd : IDisposable
         try
         {
             Scenes.Draw(app.ActiveScene, window.Width, window.Height, (float)app.Time.UnscaledTime);
-            captions.Draw(app.GetService<Hush.Engine.Audio.CaptionService>(), Font, window.Width, window.Height);
+            // A stopped game (the pause, game-over and win panels) shows its panel, not the sounds heard before it.
+            if (app.Time.TimeScale > 0f)
+                captions.Draw(app.GetService<Hush.Engine.Audio.CaptionService>(), Font, window.Width, window.Height);
             counter.Tick();
             if (window.ShowFrameCounter)
                 counter.Draw(Font, window.Width);

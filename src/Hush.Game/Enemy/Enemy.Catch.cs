@@ -73,13 +73,22 @@ public sealed partial class Enemy
     }
 
     /// <summary>Puts the hunter back to work after a respawn: routines cancelled, head look-at off, agent on, no catch.</summary>
+    /// <remarks>
+    /// A search keeps its state, but the cancel takes the wait that would end it: a look-around would stand for good
+    /// (it patrols only once the look-around is over) and a follow of the unseen player would track him for good. The
+    /// look-around ends as its wait would have ended it; the follow gets its lost-sight wait again.
+    /// </remarks>
     public void RestartEnemyStats()
     {
+        bool lookingAround = searchState == 1;
+        bool followingUnseen = chasePlayer && !seePlayer;
         StopAllRoutines();
         if (IK is { } ik) ik.ikActive = false;
         SetAgentEnabled(true);
         catchPlayerState = 0;
         waitingAtHidePlace = false;
+        if (lookingAround) EndPatrolTime(1);
+        if (followingUnseen) WaitLostTime();
     }
 
     /// <summary>Called by the blow clip's event as it lands: the hit sound where the hunter stands, and the blood fades.</summary>

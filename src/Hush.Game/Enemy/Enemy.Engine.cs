@@ -47,6 +47,15 @@ public sealed partial class Enemy
         return a.PathStatus != NavPathStatus.Complete || Vector3.Distance(a.PathEnd, point) > a.StoppingDistance;
     }
 
+    // The agent stands at the end of a whole path that ends within stopping distance of this point (one planned for
+    // it, or for where the enemy last braked beside it).
+    private bool AgentWalkedPathTo(Vector3 point)
+    {
+        var a = agent;
+        if (a is null || !a.Enabled || a.PathPending || !a.HasPath || a.PathStatus != NavPathStatus.Complete) return false;
+        return a.RemainingDistance <= a.StoppingDistance && Vector3.Distance(a.PathEnd, point) <= a.StoppingDistance;
+    }
+
     // The agent has walked its whole path toward this point, and the path ends farther than reach from it.
     private bool AgentStoppedShortOf(Vector3 point, float reach)
     {

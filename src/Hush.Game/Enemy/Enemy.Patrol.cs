@@ -25,7 +25,10 @@ public sealed partial class Enemy
             wpID = k;
         }
 
-        if (wpID != -1 && Vector3.Distance(Object.Position, points[wpID].Position) <= AgentStoppingDistance)
+        // A point a little off the walkable floor (in a wall, under a bed) is reached where the path to it ends: the
+        // agent halts within its stopping distance of that end, which may be farther than that from the point.
+        if (wpID != -1 && (Vector3.Distance(Object.Position, points[wpID].Position) <= AgentStoppingDistance
+            || AgentWalkedPathTo(points[wpID].Position)))
         {
             // Brake where it stands; each frame at the waypoint starts another wait, the first to end moves on.
             EnemySetDestination(Object.Position);

@@ -49,6 +49,24 @@ public class EnemyPatrolTests
         Assert.Equal(arrives, rig.Destination == rig.Hunter.Object.Position);
     }
 
+    // A waypoint a little inside a wall: the path ends at the walkable edge 0.45 from it, and the hunter brakes
+    // within its stopping distance of that end, farther than that from the point itself. Its walk is done there.
+    [Fact]
+    public void AWaypointJustOffTheWalkableFloorIsReachedAtTheEndOfItsPath()
+    {
+        var rig = new HunterRig(Away, new(0f, 0f, 50f), new(10.45f, 0f, 0f));
+        rig.AddWall(new(10.3f, 0f, -2f), new(11f, 3f, 2f));
+        rig.AddFloor();
+        bool movedOn = false;
+        for (int i = 0; i < FramesOf(12f) && !movedOn; i++)
+        {
+            rig.Frame();
+            movedOn = i > 0 && rig.Hunter.WpID == -1;
+        }
+        Assert.True(movedOn, $"stood at {rig.Hunter.Object.Position}, {rig.Agent.RemainingDistance:0.00} short of its path's end");
+        Assert.True(Vector3.Distance(rig.Hunter.Object.Position, rig.WayPoints[1].Position) > rig.Agent.StoppingDistance);
+    }
+
     [Fact]
     public void TheChoiceNeverPicksEntryZero()
     {

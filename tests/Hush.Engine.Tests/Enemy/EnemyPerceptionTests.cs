@@ -163,6 +163,34 @@ public class EnemyPerceptionTests
         Assert.Equal(-1, rig.Hunter.WpID);
     }
 
+    // A respawn cancels the hunter's waits but keeps its search: neither the look-around nor the follow of a player
+    // it lost sight of may then go on for good.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARespawnInTheMiddleOfASearchLetsItEnd(bool lookingAround)
+    {
+        var rig = new HunterRig(InFront, FarWayPoints);
+        rig.Player.playerMoving = false;
+        rig.Frame();
+        rig.AddWall(new(-30f, 0f, 3f), new(30f, 3f, 3.2f));
+        rig.Frame(); // lost sight: following
+        if (lookingAround)
+        {
+            rig.Frames((int)(rig.Hunter.lostTime / HunterRig.Dt));
+            rig.PlaceHunter(rig.Hunter.LastSawPoint);
+            rig.Frame();
+            Assert.Equal(1, rig.Hunter.SearchState);
+        }
+        Assert.Equal(!lookingAround, rig.Hunter.ChasePlayer);
+
+        rig.Hunter.RestartEnemyStats();
+        rig.Frames((int)(MathF.Max(rig.Hunter.lostTime, rig.Hunter.patrolTime) / HunterRig.Dt) + 2);
+
+        Assert.False(rig.Hunter.ChasePlayer); // a follow ends in a walk to where he was last seen
+        if (lookingAround) Assert.NotEqual(-1, rig.Hunter.WpID); // a look-around in the patrol
+    }
+
     [Fact]
     public void RegainedSightCancelsEveryPendingWait()
     {

@@ -81,8 +81,8 @@ internal sealed unsafe class TextureBank : IDisposable
             texture = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        // One mip level a pixel, not a blend of two: software GL samples half the texels, and its own trilinear already
-        // blends only near a level's edge, so the seam between levels does not show on these dim, noisy surfaces.
+        // One mip level a pixel, not a blend of two: software GL samples half the texels, and on these dim, grainy
+        // surfaces the seam between levels does not show.
         Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         if (Array.IndexOf(Sharpened, image.Name) >= 0)
             Rlgl.TextureParameters(texture.Id, MipmapBias, SharpenedBias);

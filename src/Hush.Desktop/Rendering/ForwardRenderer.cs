@@ -20,6 +20,10 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     // Lit variants by window pane, torch reach and point-light count; made ahead of play, or on first use.
     private const int VariantCount = 2 * 3 * (ShaderSources.MaxPointLights + 1);
     private static readonly Aabb Everywhere = new(new Vector3(-1e9f), new Vector3(1e9f));
+
+    // Draws between flushes: few enough that software GL's threads start shading early, enough that each flush's own
+    // cost (a new batch of tiles) stays small. Every 4 was slower than none; 16 to 24 the fastest.
+    private const int DrawsPerFlush = 16;
     private readonly LitShader?[] variants = new LitShader?[VariantCount];
     private readonly LitShader unlit;
     private readonly TextureBank textures;
@@ -37,6 +41,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     private int frameWidth, frameHeight, pass;
     private bool inScene;
     private int warmed;
+    private int drawsSinceFlush;
 
     public ForwardRenderer(TextureBank textures)
     {
@@ -113,6 +118,7 @@ internal sealed unsafe class ForwardRenderer : IDisposable
         frustum = Frustum.FromCamera(view.Position, view.Rotation, view.FieldOfView, (float)width / Math.Max(height, 1), view.Near, view.Far);
         eye = view.Position;
         inScene = true;
+        drawsSinceFlush = 0;
     }
 
     /// <summary>Chunks of level geometry drawn in the last <see cref="DrawLevel"/>.</summary>
@@ -306,6 +312,13 @@ internal sealed unsafe class ForwardRenderer : IDisposable
     // column (scissored), so the shadow taps and the torch's maths run only where they can show.
     private void Draw(in Mesh mesh, in Matrix4x4 transform, int texture, Vector4 color, float emission, float lightResponse, in Aabb bounds)
     {
+        if (++drawsSinceFlush >= DrawsPerFlush)
+        {
+            drawsSinceFlush = 0;
+            // raylib's own batch (lines, shapes) goes first, so the order of the picture holds.
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Now();
+        }
         ref var material = ref materials[(uint)texture < (uint)materials.Length ? texture : 0];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         if (!LightingEnabled)

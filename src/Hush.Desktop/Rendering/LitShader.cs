@@ -10,7 +10,7 @@ namespace Hush.Desktop.Rendering;
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int viewPos, ambient, surface, spotPos, spotDir, spotColor, spotShape;
-    private readonly int pointPos, pointColor, fog, screenSize, lightVP, shadowInfo;
+    private readonly int pointPos, pointColor, fog, screenSize, lightVP;
     private Vector2 lastSurface = new(float.NaN);
     private int lastPoints = -1;
 
@@ -36,7 +36,6 @@ internal sealed unsafe class LitShader : IDisposable
         pointColor = points > 0 ? Location("pointColor") : -1;
         bool shadowed = torch == TorchReach.Shadowed;
         lightVP = shadowed ? Location("lightVP") : -1;
-        shadowInfo = shadowed ? Location("shadowInfo") : -1;
         // raylib binds each material map to its own texture unit and names it through these slots.
         if (shadowed)
             shader.Locs[(int)ShaderLocationIndex.MapAlbedo + TorchShadow.MaterialSlot] = Location("shadowMap");
@@ -92,10 +91,7 @@ internal sealed unsafe class LitShader : IDisposable
             Set(spotShape, new Vector4(cosOuter, 1f / MathF.Max(cosInner - cosOuter, 1e-3f), 1f / (lights.TorchRange * lights.TorchRange), lights.TorchSpillCos));
         }
         if (lightVP >= 0)
-        {
             Raylib.SetShaderValueMatrix(Shader, lightVP, lights.ShadowMatrix);
-            SetVec2(shadowInfo, new Vector2(1f, 1f / TorchShadow.Size));
-        }
     }
 
     /// <summary>

@@ -82,22 +82,19 @@ internal static class ShaderSources
         uniform vec4 fog;
         uniform vec2 screenSize;
         uniform sampler2DShadow shadowMap;
-        uniform vec2 shadowInfo;
         out vec4 finalColor;
 
-        // How much of the torch reaches this pixel: two filtered comparisons (each already a 2x2 blend) set apart on a
-        // slant, so an edge of any direction fades over about four texels; half the taps of a full grid, and under
-        // software GL every tap costs on every torch-lit pixel. Outside the map (and toward its rim) the torch is
-        // unshadowed.
+        // How much of the torch reaches this pixel: one filtered comparison, which the sampler already blends over the
+        // 2x2 texels around it, so an edge fades over about two texels. Under software GL the first tap of a pixel costs
+        // far more than any after it, and a second one softened the edge for a tenth of the frame's shadow cost.
+        // Outside the map (and toward its rim) the torch is unshadowed.
         float torchShadow()
         {
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            vec2 o = shadowInfo.y * vec2(1.0, 1.6);
-            float z = min(p.z, 1.0) - 0.0002;
-            float s = texture(shadowMap, vec3(p.xy + o, z)) + texture(shadowMap, vec3(p.xy - o, z));
+            float s = texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - 0.0002));
             vec2 e = abs(p.xy - 0.5);
             float rim = clamp((0.5 - max(e.x, e.y)) * 16.0, 0.0, 1.0) * step(0.0, fragShadow.w);
-            return mix(1.0, s * 0.5, rim);
+            return mix(1.0, s, rim);
         }
 
         float window(float d2, float invRange2)
@@ -153,10 +150,11 @@ internal static class ShaderSources
             float hot = clamp((c - spotShape.x) * spotShape.y, 0.0, 1.0);
             float spill = clamp((c - spotShape.w) * 4.0, 0.0, 1.0);
             float spot = (hot * hot + 0.1 * spill) * window(d2, spotShape.z) / (1.0 + 0.25 * d2);
-            vec3 h = normalize(l + normalize(viewPos - fragPosition));
-            // The 24th power by squaring: cheaper than pow's log and exp.
-            float s1 = max(dot(n, h), 0.0);
-            float s2 = s1 * s1;
+            // A touch of shine where the surface faces the torch: it is held by the eye, so the half vector between
+            // light and eye is the light's own direction near enough, and no view direction is needed. The 24th power by
+            // squaring: cheaper than pow's log and exp.
+            float facing = max(dot(n, l), 0.0);
+            float s2 = facing * facing;
             float s4 = s2 * s2;
             float s8 = s4 * s4;
             float shine = s8 * s8 * s8 * 0.25;
@@ -164,7 +162,7 @@ internal static class ShaderSources
         #if TORCH > 1
             reached *= torchShadow();
         #endif
-            light += spotColor * reached * (max(dot(n, l), 0.0) + shine);
+            light += spotColor * reached * (facing + shine);
         #endif
 
             for (int i = 0; i < POINTS; i++)

@@ -5,7 +5,8 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// The GPU textures by name: the synthesized surfaces, plus "White" for untextured materials. Textures
-/// are mipmapped and filtered trilinearly, the floor with its mipmaps biased sharper; they repeat, as level geometry tiles them.
+/// are mipmapped and filtered bilinearly from the nearest mip level, the floor with its mipmaps biased sharper; they
+/// repeat, as level geometry tiles them.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -21,6 +22,8 @@ internal sealed unsafe class TextureBank : IDisposable
 
     // raylib's parameter for the level-of-detail bias, in hundredths of a mip level.
     private const int MipmapBias = 0x4000;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinearMipmapNearest = 0x2701;
     private const int SharpenedBias = -50;
 
     private readonly List<Texture2D> textures = [];
@@ -78,6 +81,9 @@ internal sealed unsafe class TextureBank : IDisposable
             texture = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // One mip level a pixel, not a blend of two: software GL samples half the texels, and on these dim, grainy
+        // surfaces the seam between levels does not show.
+        Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
         if (Array.IndexOf(Sharpened, image.Name) >= 0)
             Rlgl.TextureParameters(texture.Id, MipmapBias, SharpenedBias);
         return Register(image.Name, texture, true);

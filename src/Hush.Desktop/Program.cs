@@ -57,12 +57,14 @@ internal static class Program
 
         var autoplay = new Option<string?>("--autoplay") { Description = "Let the autoplayer play: a goal file, a goal a line (\"walk Key\", \"look Key\", \"press Interact\", \"active GameControll/Overlays/GameWin\"); see content/autoplay/README.md." };
         var noHunters = new Option<bool>("--no-hunters") { Description = "Keep the hunters switched off." };
+        var lives = new Option<int?>("--lives") { Description = $"Start the game with this many lives (1 to {PlayOptions.MostLives}), so that a long run goes on through the catches." };
+
         var record = new Option<string?>("--record") { Description = "Write every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (its scene, seed and hunters included)." };
 
         var root = new RootCommand("Hush: a first-person game of hide and seek.")
         {
-            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, record, replay,
+            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, lives, record, replay,
         };
         foreach (var path in (Option<string?>[])[input, trace, dataDir, configDir, contentDir])
         {
@@ -89,10 +91,16 @@ internal static class Program
                 ConfigDir = parse.GetValue(configDir),
                 ContentDir = parse.GetValue(contentDir),
             };
+            if (parse.GetValue(lives) is < 1 or > PlayOptions.MostLives)
+            {
+                error.WriteLine($"--lives must be from 1 to {PlayOptions.MostLives}.");
+                return ExitBadInput;
+            }
             var play = new PlayOptions
             {
                 AutoplayFile = parse.GetValue(autoplay),
                 NoHunters = parse.GetValue(noHunters),
+                Lives = parse.GetValue(lives),
                 RecordFile = parse.GetValue(record),
                 ReplayFile = parse.GetValue(replay),
             };

@@ -96,8 +96,9 @@ internal static class RenderBench
                 Console.WriteLine($"longest of the first {Math.Min(warmup, EarlyFrames)} frames after the level's first: {longest:0.0} ms (frame {longestAt}); " +
                                   $"{forward.VariantsCompiled - compiledBefore} lit shader variants compiled over the warm-up");
             first = false;
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            // The processor-time readings make a Process object each: outside the allocation reading.
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long last = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
             {

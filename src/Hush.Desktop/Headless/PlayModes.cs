@@ -18,6 +18,12 @@ internal sealed record PlayOptions
     /// <summary>Keep the hunters switched off.</summary>
     public bool NoHunters { get; init; }
 
+    /// <summary>Lives the game starts with instead of the level's, so that long runs go on through the catches.</summary>
+    public int? Lives { get; init; }
+
+    /// <summary>The most lives <see cref="Lives"/> may give.</summary>
+    public const int MostLives = 1_000_000;
+
     /// <summary>Write every frame's input and frame time to this file.</summary>
     public string? RecordFile { get; init; }
 
@@ -49,6 +55,8 @@ internal sealed class PlayModes : IDisposable
     public InputRecorder? Recorder { get; private set; }
 
     public bool NoHunters => _options.NoHunters || Replay?.Header.NoHunters == true;
+
+    public int? Lives => Replay is { } replay ? replay.Header.Lives : _options.Lives;
 
     /// <summary>
     /// Reads the goal file and the recording. Returns null after writing one line to <paramref name="error"/> when one
@@ -82,11 +90,12 @@ internal sealed class PlayModes : IDisposable
     public bool Attach(Application app, string sceneName, int seed, TextWriter error)
     {
         if (NoHunters) HunterSwitch.Install(app);
+        if (Lives is { } lives) LivesSetting.Install(app, lives);
         if (_goals is not null) Autoplay = new Autoplayer(app, _goals);
         if (_options.RecordFile is not { } record) return true;
         try
         {
-            Recorder = InputRecorder.Start(app, record, new RecordingHeader(sceneName, seed, NoHunters));
+            Recorder = InputRecorder.Start(app, record, new RecordingHeader(sceneName, seed, NoHunters, Lives));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -7,7 +7,7 @@ using Hush.Engine.UI;
 namespace Hush.Desktop.Replay;
 
 /// <summary>How a recorded run began: the scene, the seed of the random numbers and whether the hunters were off.</summary>
-internal sealed record RecordingHeader(string Scene, int Seed, bool NoHunters);
+internal sealed record RecordingHeader(string Scene, int Seed, bool NoHunters, int? Lives = null);
 
 /// <summary>
 /// Writes every frame's input snapshot and frame time as JSON lines (the runner's and the window's --record), after a
@@ -36,6 +36,7 @@ internal sealed class InputRecorder : IDisposable
         _writer.WriteString("scene", header.Scene);
         _writer.WriteNumber("seed", header.Seed);
         _writer.WriteBoolean("noHunters", header.NoHunters);
+        if (header.Lives is { } lives) _writer.WriteNumber("lives", lives);
         _writer.WriteEndObject();
         EndLine();
         app.Input.Polled = Write;
@@ -180,7 +181,8 @@ internal sealed class InputReplay : IInputSource
                 if (header is null)
                 {
                     if (!e.TryGetProperty("recording", out _)) throw new FormatException("the first line must be the recording's header ({\"recording\":1,...}).");
-                    header = new RecordingHeader(e.GetProperty("scene").GetString() ?? "", e.GetProperty("seed").GetInt32(), e.TryGetProperty("noHunters", out var nh) && nh.GetBoolean());
+                    header = new RecordingHeader(e.GetProperty("scene").GetString() ?? "", e.GetProperty("seed").GetInt32(), e.TryGetProperty("noHunters", out var nh) && nh.GetBoolean(),
+                        e.TryGetProperty("lives", out var lv) ? Math.Clamp(lv.GetInt32(), 1, Headless.PlayOptions.MostLives) : null);
                     continue;
                 }
                 frames.Add(ReadFrame(e));

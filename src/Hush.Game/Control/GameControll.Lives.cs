@@ -111,6 +111,9 @@ public sealed partial class GameControll
         else scenes.LoadScene(Scene.Name);
     }
 
+    // The counts a game shows, made once: a catch in play writes no new string.
+    private static readonly string[] CountTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
     private void ShowLifesCount()
     {
         var screen = lifesCountScreen;
@@ -118,7 +121,7 @@ public sealed partial class GameControll
         screen.Object.SetActive(true);
         screen.Play(LifesCountClip);
         if (screen.Object.ChildCount > 0 && screen.Object.GetChild(0).GetComponent<Text>() is { } text)
-            text.Content = lifeCount.ToString(CultureInfo.InvariantCulture);
+            text.Content = (uint)lifeCount < (uint)CountTexts.Length ? CountTexts[lifeCount] : lifeCount.ToString(CultureInfo.InvariantCulture);
         TraceGame("lives");
     }
 

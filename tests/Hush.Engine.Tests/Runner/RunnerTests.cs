@@ -26,6 +26,18 @@ public sealed class RunnerTests : IDisposable
         return (code, output.ToString(), error.ToString(), lines);
     }
 
+    // Long measured runs go on through the catches: the level's three lives are replaced before its first frame.
+    [Fact]
+    public void LivesStartTheGameWithThatManyInsteadOfTheLevels()
+    {
+        var (code, _, _, trace) = Run("--scene", "House", "--frames", "2", "--lives", "40");
+
+        Assert.Equal(0, code);
+        var first = trace.First(e => e.GetProperty("kind").GetString() == "game");
+        Assert.Equal("lives", first.GetProperty("event").GetString());
+        Assert.Equal(40, first.GetProperty("lifeCount").GetInt32());
+    }
+
     [Fact]
     public void ARunLoadsTheSceneInFrameOneAndTracesEverything()
     {
@@ -96,6 +108,8 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--trace", "")]
     [InlineData("--input", " ")]
     [InlineData("--data-dir", "")]
+    [InlineData("--lives", "0")]
+    [InlineData("--lives", "many")]
     public void BadOptionsEndTheRunWithCodeTwo(params string[] options)
     {
         var error = new StringWriter();

@@ -112,7 +112,14 @@ public sealed partial class GameControll
     }
 
     // The counts a game shows, made once: a catch in play writes no new string.
-    private static readonly string[] CountTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] CountTexts = MakeCountTexts(100);
+
+    private static string[] MakeCountTexts(int count)
+    {
+        var texts = new string[count];
+        for (int i = 0; i < count; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     private void ShowLifesCount()
     {

@@ -261,7 +261,8 @@ internal sealed class PhysicsBody
         var angular = sin > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) / sin * (angle / dt) : Vector3.Zero;
         Jitter.Velocity = (delta / dt).ToJ();
         Jitter.AngularVelocity = angular.ToJ();
-        if (delta != Vector3.Zero || angular != Vector3.Zero)
+        // An awake kinematic body on its way is seen moving by the next step; one asleep needs a whole step to wake.
+        if ((delta != Vector3.Zero || angular != Vector3.Zero) && !Jitter.IsActive)
         {
             Space.RequestWorldStep();
         }

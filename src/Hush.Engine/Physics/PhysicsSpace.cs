@@ -205,7 +205,8 @@ internal sealed partial class PhysicsSpace : IDisposable
         ClearContacts();
         if (NeedsWorldStep())
         {
-            _world.Step(dt, MultiThreaded);
+            if (OnlyKinematicBodiesMove()) MoveKinematicBodies(dt);
+            else _world.Step(dt, MultiThreaded);
         }
         _stepRequested = false;
         UpdateTriggers();
@@ -302,6 +303,38 @@ internal sealed partial class PhysicsSpace : IDisposable
     }
 
     private static bool IsZero(in JVector v) => v.X == 0 && v.Y == 0 && v.Z == 0;
+
+    // Hunters walking an empty corridor keep the world stepping, and a whole step walks every slot of Jitter2's pair
+    // set (sixteen thousand, however few pairs there are): most of the frame. With no pair to touch and nothing
+    // dynamic awake, a step would only carry the kinematic bodies along their velocities and refresh the tree.
+    private bool OnlyKinematicBodiesMove()
+    {
+        // A requested step (a force, a teleport, a body added or woken) is a whole one.
+        if (_stepRequested || _world.DynamicTree.HashSetInfo.Count > 0) return false;
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (body.MotionType != MotionType.Kinematic) return false;
+        }
+        return true;
+    }
+
+    // What a world step does for kinematic bodies alone: moves them by their velocities and updates the tree, which
+    // finds the pairs they now make (a hunter reaching a sleeping vase), so the next step is a whole one.
+    private void MoveKinematicBodies(float dt)
+    {
+        foreach (var body in _world.RigidBodies.Active)
+        {
+            if (!IsZero(body.Velocity)) body.Position += body.Velocity * dt;
+            var spin = body.AngularVelocity;
+            if (!IsZero(spin))
+            {
+                float speed = spin.Length();
+                var turn = JQuaternion.CreateFromAxisAngle(spin * (1f / speed), speed * dt);
+                body.Orientation = JQuaternion.Normalize(turn * body.Orientation);
+            }
+        }
+        _world.DynamicTree.Update(MultiThreaded, dt);
+    }
 
     /// <summary>How many pairs of proxies the tree keeps as possibly touching (walked every step).</summary>
     internal int PotentialPairCount => _world.DynamicTree.HashSetInfo.Count;

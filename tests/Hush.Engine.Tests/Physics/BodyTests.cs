@@ -63,7 +63,7 @@ public class BodyTests
         Assert.Equal(0.2f, carried.Position.Y, 0.02f);
     }
 
-    public static TheoryData<string> WaysToDisturbASleeper => new() { "velocity", "force", "wake and push", "kinematic placed into it", "teleport" };
+    public static TheoryData<string> WaysToDisturbASleeper => new() { "velocity", "force", "wake and push", "kinematic placed into it", "kinematic walked into it", "teleport" };
 
     // Steps with nothing to do leave the Jitter2 world alone; each of these must still reach a body asleep there.
     [Theory]
@@ -94,6 +94,13 @@ public class BodyTests
             case "force": box.AddForce(new Vector3(0, 400, 0)); break;
             case "wake and push": box.WakeUp(); box.AddForceAtPosition(new Vector3(300, 0, 0), box.Position); break;
             case "kinematic placed into it": pusher.Position = new Vector3(0.3f, 0.2f, 0); break;
+            case "kinematic walked into it": // as a hunter walks: the steps that only carry it along must find the box
+                for (var i = 0; i < 60; i++)
+                {
+                    pusher.MoveKinematic(pusher.Position - new Vector3(0.1f, 0, 0), Quaternion.Identity, PhysicsSpace.FixedStep);
+                    b.Space.Step();
+                }
+                break;
             case "teleport": box.Position = start = new Vector3(1, 2, 0); break; // and falls from there
         }
         for (var i = 0; i < 20; i++) b.Space.Step();

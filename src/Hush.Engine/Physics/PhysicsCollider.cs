@@ -1,6 +1,7 @@
 // One collider: a primitive or a static triangle mesh on a body, with a layer and a trigger flag.
 // Solid colliders live in Jitter2's world as shapes; trigger volumes live in our own list (see PhysicsSpace.Triggers).
 
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -27,19 +28,8 @@ internal sealed class PhysicsCollider
     internal int TriggerIndex = -1;
 
     internal PhysicsCollider(PhysicsBody body, in ColliderGeometry geometry, Vector3 localPosition, Quaternion localRotation,
-        int layer, bool isTrigger, object? owner)
-    {
-        geometry.Validate();
-        Layers.Validate(layer, nameof(layer));
-        Body = body;
-        _geometry = geometry;
-        _localPosition = localPosition;
-        _localRotation = Quaternion.Normalize(localRotation);
-        _layer = layer;
-        _isTrigger = isTrigger;
-        Owner = owner;
-        Id = Interlocked.Increment(ref s_nextId);
-    }
+        int layer, bool isTrigger, object? owner) =>
+        Reset(body, geometry, localPosition, localRotation, layer, isTrigger, owner);
 
     /// <summary>A number unique among all colliders of the process.</summary>
     public int Id { get; private set; }
@@ -154,6 +144,7 @@ internal sealed class PhysicsCollider
     /// Sets up a removed collider again, on <paramref name="body"/>, as the constructor sets up a new one (a new
     /// <see cref="Id"/> too, so trigger volumes meet it afresh).
     /// </summary>
+    [MemberNotNull(nameof(Body))]
     internal void Reset(PhysicsBody body, in ColliderGeometry geometry, Vector3 localPosition, Quaternion localRotation,
         int layer, bool isTrigger, object? owner)
     {

@@ -111,6 +111,13 @@ internal sealed partial class PhysicsSpace : IDisposable
 
     public void RemoveBody(PhysicsBody body)
     {
+        TakeOutOfPlay(body);
+        _world.Remove(body.Jitter);
+    }
+
+    // What removing and parking share: the colliders come off and the body leaves the space's list and its events.
+    private void TakeOutOfPlay(PhysicsBody body)
+    {
         if (body.IsRemoved || body.Space != this)
         {
             throw new ArgumentException("The body is not in this space.", nameof(body));
@@ -123,7 +130,6 @@ internal sealed partial class PhysicsSpace : IDisposable
         }
         body.IsRemoved = true;
         body.Jitter.BeginCollide -= _onBeginCollide;
-        _world.Remove(body.Jitter);
         _bodies.Remove(body);
         RequestWorldStep();
     }
@@ -135,30 +141,16 @@ internal sealed partial class PhysicsSpace : IDisposable
     /// </summary>
     public void ParkBody(PhysicsBody body)
     {
-        if (body.IsRemoved || body.Space != this)
-        {
-            throw new ArgumentException("The body is not in this space.", nameof(body));
-        }
-        var colliders = body.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            Detach(colliders[i]);
-            colliders[i].IsRemoved = true;
-        }
+        TakeOutOfPlay(body);
         body.ClearColliders();
-        body.IsRemoved = true;
         body.IsParked = true;
         body.Owner = null;
-        var rigidBody = body.Jitter;
-        rigidBody.BeginCollide -= _onBeginCollide;
         if (body.Kind != BodyKind.Static)
         {
-            rigidBody.Velocity = JVector.Zero;
-            rigidBody.AngularVelocity = JVector.Zero;
+            body.Jitter.Velocity = JVector.Zero;
+            body.Jitter.AngularVelocity = JVector.Zero;
             body.Kind = BodyKind.Static;
         }
-        _bodies.Remove(body);
-        RequestWorldStep();
     }
 
     /// <summary>Hands a parked body whose keeper is gone to the next <see cref="CreateBody"/> of any owner.</summary>
@@ -203,10 +195,14 @@ internal sealed partial class PhysicsSpace : IDisposable
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A step lasts a positive, finite time.");
         }
         ClearContacts();
-        if (NeedsWorldStep())
+        switch (NeededWorldStep())
         {
-            if (OnlyKinematicBodiesMove()) MoveKinematicBodies(dt);
-            else _world.Step(dt, MultiThreaded);
+            case WorldStep.KinematicOnly:
+                MoveKinematicBodies(dt);
+                break;
+            case WorldStep.Whole:
+                _world.Step(dt, MultiThreaded);
+                break;
         }
         _stepRequested = false;
         UpdateTriggers();
@@ -284,39 +280,41 @@ internal sealed partial class PhysicsSpace : IDisposable
     /// and no change waiting for a step, the step would leave everything as it is. Moving a body by setting its
     /// position puts its new pairs into the table at once, so a capsule walking up to a sleeping body is seen.
     /// </summary>
-    private bool NeedsWorldStep()
+    private enum WorldStep
+    {
+        None,
+        KinematicOnly,
+        Whole,
+    }
+
+    // Hunters walking an empty corridor keep the world stepping, and a whole step walks every slot of Jitter2's pair
+    // set (sixteen thousand, however few pairs there are): most of the frame. With no pair to touch, nothing dynamic
+    // awake and no step requested (a force, a teleport, a body added or woken), a step would only carry the kinematic
+    // bodies along their velocities and refresh the tree.
+    private WorldStep NeededWorldStep()
     {
         if (_stepRequested || _world.DynamicTree.HashSetInfo.Count > 0)
         {
             WorldStepCount++;
-            return true;
+            return WorldStep.Whole;
         }
+        bool moving = false, onlyKinematic = true;
         foreach (var body in _world.RigidBodies.Active)
         {
-            if (body.MotionType == MotionType.Dynamic || !IsZero(body.Velocity) || !IsZero(body.AngularVelocity))
+            if (body.MotionType == MotionType.Dynamic)
             {
                 WorldStepCount++;
-                return true;
+                return WorldStep.Whole;
             }
+            onlyKinematic &= body.MotionType == MotionType.Kinematic;
+            moving |= !IsZero(body.Velocity) || !IsZero(body.AngularVelocity);
         }
-        return false;
+        if (!moving) return WorldStep.None;
+        WorldStepCount++;
+        return onlyKinematic ? WorldStep.KinematicOnly : WorldStep.Whole;
     }
 
     private static bool IsZero(in JVector v) => v.X == 0 && v.Y == 0 && v.Z == 0;
-
-    // Hunters walking an empty corridor keep the world stepping, and a whole step walks every slot of Jitter2's pair
-    // set (sixteen thousand, however few pairs there are): most of the frame. With no pair to touch and nothing
-    // dynamic awake, a step would only carry the kinematic bodies along their velocities and refresh the tree.
-    private bool OnlyKinematicBodiesMove()
-    {
-        // A requested step (a force, a teleport, a body added or woken) is a whole one.
-        if (_stepRequested || _world.DynamicTree.HashSetInfo.Count > 0) return false;
-        foreach (var body in _world.RigidBodies.Active)
-        {
-            if (body.MotionType != MotionType.Kinematic) return false;
-        }
-        return true;
-    }
 
     // What a world step does for kinematic bodies alone: moves them by their velocities and updates the tree, which
     // finds the pairs they now make (a hunter reaching a sleeping vase), so the next step is a whole one.

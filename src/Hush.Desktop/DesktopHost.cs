@@ -108,8 +108,8 @@ internal static class DesktopHost
                 app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
                 return Loop(frontEnd, options);
             }
-            if (play.Autoplay is { } autoplay && play.Replay is null && app.Input.Source is { } own)
-                app.Input.Source = new OverlaidInput(own, autoplay.Apply);
+            if (play.Overlay is { } overlay && play.Replay is null && app.Input.Source is { } own)
+                app.Input.Source = new OverlaidInput(own, overlay);
             var wall = Stopwatch.StartNew();
             // The window stays open for the watcher; the outcome is told as it happens.
             bool told = false;

@@ -59,12 +59,20 @@ internal static class Program
         var noHunters = new Option<bool>("--no-hunters") { Description = "Keep the hunters switched off." };
         var lives = new Option<int?>("--lives") { Description = $"Start the game with this many lives (1 to {PlayOptions.MostLives}), so that a long run goes on through the catches." };
 
+        var randomInput = new Option<int?>("--random-input") { Description = "Lay seeded restless hands over the input: firing, aiming, reloading, running, jumping, crouching, now and then using, and jerking the view (never pausing)." };
+        var stats = new Option<double?>("--stats") { Description = "Headless: every this many seconds of game time, a line on what the game holds (objects, routines, pooled copies, save registrations, memory) and the run's deaths, shots, saves and continues." };
+        stats.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } v && !(v > 0 && v <= 1e6))
+                r.AddError("--stats must be a number of seconds above 0.");
+        });
+
         var record = new Option<string?>("--record") { Description = "Write every frame's input and frame time to this file." };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (its scene, seed and hunters included)." };
 
         var root = new RootCommand("Hush: a first-person game of hide and seek.")
         {
-            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, lives, record, replay,
+            headless, scene, frames, dt, seed, input, trace, dataDir, configDir, contentDir, autoplay, noHunters, lives, randomInput, stats, record, replay,
         };
         foreach (var path in (Option<string?>[])[input, trace, dataDir, configDir, contentDir])
         {
@@ -101,6 +109,7 @@ internal static class Program
                 AutoplayFile = parse.GetValue(autoplay),
                 NoHunters = parse.GetValue(noHunters),
                 Lives = parse.GetValue(lives),
+                RandomInputSeed = parse.GetValue(randomInput),
                 RecordFile = parse.GetValue(record),
                 ReplayFile = parse.GetValue(replay),
             };
@@ -133,6 +142,7 @@ internal static class Program
                 TraceFile = parse.GetValue(trace),
                 FramesGiven = parse.GetResult(frames) is { Implicit: false },
                 Play = play,
+                StatsSeconds = parse.GetValue(stats),
             }, output, error);
         });
         var parsed = root.Parse(args);

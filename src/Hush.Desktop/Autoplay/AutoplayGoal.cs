@@ -30,7 +30,12 @@ internal enum GoalKind
     Holds,
     /// <summary>Click an on-screen control once it shows: the pointer goes down on its middle and up again.</summary>
     Click,
+    /// <summary>Read the sliding puzzle's tiles and press them into order.</summary>
     Solve,
+    /// <summary>Marks where a <see cref="Repeat"/> starts the goals over; met at once.</summary>
+    Loop,
+    /// <summary>Starts the goals over from the last <see cref="Loop"/> before it (from the first goal without one).</summary>
+    Repeat,
 }
 
 /// <summary>One goal: its kind, the object, button or scene it names, a number of seconds or metres, and where it was written.</summary>
@@ -57,6 +62,8 @@ internal sealed record AutoplayGoal(GoalKind Kind, string Target, float Amount, 
     /// near SpawnPoints/PlayerSpawn 1.5 40        # wait until the player is within 1.5 m (at most 40 s)
     /// holds Key 2            # wait until the hand holds the object named Key ("holds nothing": an empty hand)
     /// click Menu/Buttons/NewGame   # once the control shows, the pointer goes down on it and up
+    /// loop                   # a repeat starts over from here
+    /// repeat                 # back to the goal after the last loop, for as long as the run lasts
     /// </code>
     /// Objects are named by their path from a root or, failing that, by their name anywhere in the scene.
     /// </summary>
@@ -125,11 +132,14 @@ internal sealed record AutoplayGoal(GoalKind Kind, string Target, float Amount, 
             case "solve":
                 Count(t, 2, 3, "solve PUZZLE [LIMIT]");
                 return new(GoalKind.Solve, t[1], 0f, Optional(t, 2, DefaultLimit), default, line, text);
+            case "loop" or "repeat":
+                Count(t, 1, 1, verb);
+                return new(verb == "loop" ? GoalKind.Loop : GoalKind.Repeat, "", 0f, 0f, default, line, text);
             case "holds":
                 Count(t, 2, 3, "holds ITEM [LIMIT]");
                 return new(GoalKind.Holds, t[1], 0f, Optional(t, 2, 5f), default, line, text);
             default:
-                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, click, active, inactive, near, holds or solve.");
+                throw new FormatException($"unknown goal '{verb}'; use wait, scene, walk, look, press, hold, key, click, active, inactive, near, holds, solve, loop or repeat.");
         }
     }
 

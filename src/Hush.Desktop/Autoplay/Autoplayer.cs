@@ -46,6 +46,7 @@ internal sealed partial class Autoplayer
         _goals = goals ?? throw new ArgumentNullException(nameof(goals));
         State = goals.Count == 0 ? AutoplayState.Done : AutoplayState.Running;
         _missed = new string[goals.Count];
+        for (int i = 0; i < goals.Count; i++) Repeats |= goals[i].Kind == GoalKind.Repeat;
         for (int i = 0; i < goals.Count; i++)
             _missed[i] = $"Autoplay line {goals[i].Line} ({goals[i].Text}) not met within {goals[i].Limit:0.#} s.";
     }
@@ -55,6 +56,12 @@ internal sealed partial class Autoplayer
         new(app, AutoplayGoal.Parse(File.ReadAllText(path), path));
 
     public AutoplayState State { get; private set; }
+
+    /// <summary>Whether the goals start over (a repeat): such a run is never done, and still running is its good end.</summary>
+    public bool Repeats { get; }
+
+    /// <summary>Whether the run, ended now, met what its goals ask: all of them, or a repeating round not failed.</summary>
+    public bool Succeeded => State == AutoplayState.Done || (State == AutoplayState.Running && Repeats);
 
     /// <summary>Why the run stopped short, or null.</summary>
     public string? Failure { get; private set; }
@@ -109,7 +116,7 @@ internal sealed partial class Autoplayer
 
     private void Next(double now)
     {
-        GoalIndex++;
+        GoalIndex = _goals[GoalIndex].Kind == GoalKind.Repeat ? LoopStart(GoalIndex) : GoalIndex + 1;
         _phase = 0;
         _goalStarted = -1;
         _target = null;
@@ -119,6 +126,14 @@ internal sealed partial class Autoplayer
         State = AutoplayState.Done;
         FinishedAt = now;
         Ended?.Invoke(this);
+    }
+
+    // The goal after the last loop mark before a repeat, or the first goal.
+    private int LoopStart(int repeat)
+    {
+        for (int i = repeat - 1; i >= 0; i--)
+            if (_goals[i].Kind == GoalKind.Loop) return i + 1;
+        return 0;
     }
 
     // True when the goal is met. Input for this frame goes into the snapshot.

@@ -22,6 +22,9 @@ internal sealed record RunOptions
     public bool FramesGiven { get; init; } = true;
 
     public PlayOptions Play { get; init; } = new();
+
+    /// <summary>Seconds of game time between the lines on what the run holds (<see cref="RunStats"/>), or null for none.</summary>
+    public double? StatsSeconds { get; init; }
 }
 
 /// <summary>
@@ -106,11 +109,9 @@ internal static class HeadlessRunner
                 if (!options.FramesGiven) frames = replay.FrameCount;
             }
             var autoplay = play.Autoplay;
-            if (autoplay is not null)
-            {
-                session.Overlay = autoplay.Apply;
-                if (!options.FramesGiven) frames = MaxAutoplayFrames;
-            }
+            if (play.Replay is null) session.Overlay = play.Overlay;
+            if (autoplay is not null && !options.FramesGiven) frames = MaxAutoplayFrames;
+            var stats = options.StatsSeconds is { } every ? new RunStats(app, every, output) : null;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             var pace = new RunPace();
             int ran = 0;
@@ -122,15 +123,17 @@ internal static class HeadlessRunner
                 if (step == 0) break;
                 ran += step;
                 pace.Frame(ran, wall.Elapsed.TotalSeconds);
+                stats?.Frame(ran * (double)options.FrameSeconds);
             }
             pace.End();
+            stats?.End(ran * (double)options.FrameSeconds);
             app.Faults.FlushRepeats(); // repeats still being counted belong in this run's log
             double loopSeconds = wall.Elapsed.TotalSeconds;
             output.WriteLine($"Ran {ran} frames of '{sceneName}' at {options.FrameSeconds:0.#####} s per frame{(app.QuitRequested ? " (the game quit)" : "")} in {loopSeconds:0.00} s wall time ({(loopSeconds > 0 ? ran / loopSeconds : 0):0} frames/s); {errors.Count} error line(s) logged.");
             if (pace.Report(ran, loopSeconds) is { } paceLine) output.WriteLine(paceLine);
             if (play.Summary(app, wall.Elapsed.TotalSeconds) is { } summary) output.WriteLine(summary);
             if (play.EndState(app) is { } end) output.WriteLine(end);
-            if (autoplay is { State: not AutoplayState.Done }) missed = true;
+            if (autoplay is { Succeeded: false }) missed = true;
         }
         finally
         {

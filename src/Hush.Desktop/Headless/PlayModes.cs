@@ -3,6 +3,7 @@ using System.Text;
 using Hush.Desktop.Autoplay;
 using Hush.Desktop.Replay;
 using Hush.Engine.Core;
+using Hush.Engine.Input;
 using Hush.Game.Control;
 using Hush.Game.Enemy;
 using Hush.Game.Player;
@@ -23,6 +24,9 @@ internal sealed record PlayOptions
 
     /// <summary>The most lives <see cref="Lives"/> may give.</summary>
     public const int MostLives = 1_000_000;
+
+    /// <summary>Seed of restless random hands laid over the run's input (firing, running, jumping, view jerks), or null.</summary>
+    public int? RandomInputSeed { get; init; }
 
     /// <summary>Write every frame's input and frame time to this file.</summary>
     public string? RecordFile { get; init; }
@@ -51,6 +55,14 @@ internal sealed class PlayModes : IDisposable
     public InputReplay? Replay { get; }
 
     public Autoplayer? Autoplay { get; private set; }
+
+    public RandomHands? Hands { get; private set; }
+
+    /// <summary>
+    /// What the play modes add to each frame's input after the script's or the window's own: the random hands, then
+    /// the autoplayer (whose steering has the last word); null when neither plays or a replay does.
+    /// </summary>
+    public Action<InputSnapshot, long>? Overlay { get; private set; }
 
     public InputRecorder? Recorder { get; private set; }
 
@@ -92,6 +104,8 @@ internal sealed class PlayModes : IDisposable
         if (NoHunters) HunterSwitch.Install(app);
         if (Lives is { } lives) LivesSetting.Install(app, lives);
         if (_goals is not null) Autoplay = new Autoplayer(app, _goals);
+        if (_options.RandomInputSeed is { } handsSeed && Replay is null) Hands = new RandomHands(app, handsSeed);
+        Overlay = Hands is not null ? ApplyHandsThenAutoplay : Autoplay is { } autoplay ? autoplay.Apply : null;
         if (_options.RecordFile is not { } record) return true;
         try
         {
@@ -113,6 +127,7 @@ internal sealed class PlayModes : IDisposable
         {
             AutoplayState.Done => $"Autoplay met all its goals in {a.FinishedAt:0.00} s of game time ({app.Time.FrameCount} frames, {wallSeconds:0.00} s wall time).",
             AutoplayState.Failed => a.Failure,
+            _ when a.Repeats => $"Autoplay was going round its goals again (goal {a.GoalIndex + 1}) when the run ended.",
             _ => $"Autoplay stopped at goal {a.GoalIndex + 1} when the run ended.",
         };
     }
@@ -135,6 +150,12 @@ internal sealed class PlayModes : IDisposable
         if (control is not null) line.Append(CultureInfo.InvariantCulture, $"; lives {control.lifeCount}");
         line.Append("; holding ").Append(player.inventory?.HeldItem?.Name ?? "nothing");
         return line.ToString();
+    }
+
+    private void ApplyHandsThenAutoplay(InputSnapshot snapshot, long frame)
+    {
+        Hands!.Apply(snapshot, frame);
+        Autoplay?.Apply(snapshot, frame);
     }
 
     private static string Pose(SceneObject obj) => string.Create(CultureInfo.InvariantCulture, $"at {obj.Position:R} facing {obj.Rotation:R}");

@@ -110,6 +110,9 @@ public sealed class RunnerTests : IDisposable
     [InlineData("--data-dir", "")]
     [InlineData("--lives", "0")]
     [InlineData("--lives", "many")]
+    [InlineData("--stats", "0")]
+    [InlineData("--stats", "-5")]
+    [InlineData("--random-input", "some")]
     public void BadOptionsEndTheRunWithCodeTwo(params string[] options)
     {
         var error = new StringWriter();

@@ -9,6 +9,7 @@ public sealed partial class NavAgent
 
     // How fast the agent's height follows the floor; smooths the climb over stair steps.
     private const float HeightFollowRate = 15f;
+    private const float HeightSettled = 1e-4f;
 
     // Motion slower than this does not turn the agent.
     private const float TurnSpeedThreshold = 0.05f;
@@ -206,7 +207,10 @@ public sealed partial class NavAgent
         // The velocity is what the mesh let through, so pressing against a wall does not read as walking.
         var moved = _location.Position - before;
         float previousY = _position.Y;
-        float y = previousY + (_location.Position.Y - previousY) * MathF.Min(1f, deltaTime * HeightFollowRate);
+        float floorY = _location.Position.Y;
+        float y = previousY + (floorY - previousY) * MathF.Min(1f, deltaTime * HeightFollowRate);
+        // Settles on the floor: followed for ever, the last tenth of a millimetre shrinks into denormal numbers.
+        if (MathF.Abs(floorY - y) < HeightSettled) y = floorY;
         _position = new Vector3(_location.Position.X, y, _location.Position.Z);
         _velocity = new Vector3(moved.X / deltaTime, (y - previousY) / deltaTime, moved.Z / deltaTime);
         Turn(deltaTime);

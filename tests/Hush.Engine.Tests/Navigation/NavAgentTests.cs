@@ -207,6 +207,13 @@ public class NavAgentTests
 
         Assert.True(time < 40f, $"agent stuck at {agent.Position}");
         Assert.Equal(1, agent.PlanCount);
+
+        // Back down, its body settles on the ground floor exactly: followed for ever, the height shrank into
+        // denormal numbers (3e-45), slow arithmetic in every frame after.
+        agent.SetDestination(House.GroundFarCorner);
+        crowd.RunUntil(() => Vector3.Distance(agent.Position, House.GroundFarCorner) < 0.1f, 40f);
+        crowd.RunUntil(() => false, 3f);
+        Assert.Equal(House.GroundFarCorner.Y, agent.Position.Y);
     }
 
     [Fact]

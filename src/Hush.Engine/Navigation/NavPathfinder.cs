@@ -287,7 +287,7 @@ internal sealed partial class NavPathfinder
         EnsureCapacity();
         int capacity = _mesh.PolygonCapacity;
         if (_heap.Length < capacity)
-            Array.Resize(ref _heap, capacity);
+            _heap = new (float, int)[capacity];
         if (_straightCorridor.Length < capacity)
             _straightCorridor = new int[capacity];
         if (_rayPolygons.Length < capacity)
@@ -299,17 +299,19 @@ internal sealed partial class NavPathfinder
         }
     }
 
+    // Between queries the buffers hold nothing to keep (the marks of a new array never match the generation), so
+    // they are made anew, not resized: a resize is generic framework code a cold bake would compile.
     private void EnsureCapacity()
     {
         int capacity = _mesh.PolygonCapacity;
         if (_cost.Length >= capacity)
             return;
-        Array.Resize(ref _cost, capacity);
-        Array.Resize(ref _parent, capacity);
-        Array.Resize(ref _entry, capacity);
-        Array.Resize(ref _seen, capacity);
-        Array.Resize(ref _closed, capacity);
-        Array.Resize(ref _order, capacity);
+        _cost = new float[capacity];
+        _parent = new int[capacity];
+        _entry = new Vector3[capacity];
+        _seen = new int[capacity];
+        _closed = new int[capacity];
+        _order = new int[capacity];
     }
 
     private void Push(float priority, int polygon)

@@ -27,6 +27,8 @@ public sealed partial class NavMesh
         bool found = false;
         TileRange(position.X - radius, position.Z - radius, position.X + radius, position.Z + radius,
             out int x0, out int z0, out int x1, out int z1);
+        if (FindPointOnMesh(position, x1, z1, out point))
+            return true;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -46,6 +48,34 @@ public sealed partial class NavMesh
         }
 
         return found;
+    }
+
+    // A point that lies on the mesh (an agent's, a path's end) is at distance 0 from the polygons under it, and only
+    // from those: they all sit in the point's own tile. The scan below takes, among the nearest, the one it meets
+    // last (tiles row by row, then each tile's list), so of these the one whose last tile in the scanned range
+    // comes last, and within that tile the later in the list: the same answer without scanning the other tiles.
+    private bool FindPointOnMesh(Vector3 position, int x1, int z1, out NavPoint point)
+    {
+        point = default;
+        TileRange(position.X, position.Z, position.X, position.Z, out int x, out int z, out _, out _);
+        long bestKey = -1;
+        foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[x + z * _tilesX]))
+        {
+            ref readonly var p = ref _polygons[polygon];
+            var candidate = p.ClosestPoint(position);
+            if (Vector3.DistanceSquared(candidate, position) != 0f)
+                continue;
+            TileRange(p.MinX, p.MinZ, p.MaxX, p.MaxZ, out _, out _, out int px1, out int pz1);
+            int lastTile = Math.Min(px1, x1) + Math.Min(pz1, z1) * _tilesX;
+            long key = ((long)lastTile << 32) | (uint)_tiles[lastTile].IndexOf(polygon);
+            if (key > bestKey)
+            {
+                bestKey = key;
+                point = new NavPoint(candidate, polygon);
+            }
+        }
+
+        return bestKey >= 0;
     }
 
     /// <summary>

@@ -24,58 +24,48 @@ public sealed partial class NavMesh
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "Use a radius of 0 or more.");
         point = default;
         float bestSquared = radius * radius;
-        bool found = false;
+        long bestVisit = -1;
         TileRange(position.X - radius, position.Z - radius, position.X + radius, position.Z + radius,
             out int x0, out int z0, out int x1, out int z1);
-        if (FindPointOnMesh(position, x1, z1, out point))
+        // The point's own tile first: a point on the mesh (an agent's, a path's end) is at distance 0 from the
+        // polygons under it and from no others, and those all sit in that tile, so the other tiles can change nothing.
+        TileRange(position.X, position.Z, position.X, position.Z, out int ownX, out int ownZ, out _, out _);
+        int own = ownX + ownZ * _tilesX;
+        NearestInTile(own, position, x1, z1, ref bestSquared, ref bestVisit, ref point);
+        if (bestVisit >= 0 && bestSquared == 0f)
             return true;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[x + z * _tilesX]))
-                {
-                    var candidate = _polygons[polygon].ClosestPoint(position);
-                    float squared = Vector3.DistanceSquared(candidate, position);
-                    if (squared <= bestSquared)
-                    {
-                        bestSquared = squared;
-                        point = new NavPoint(candidate, polygon);
-                        found = true;
-                    }
-                }
+                if (x + z * _tilesX != own)
+                    NearestInTile(x + z * _tilesX, position, x1, z1, ref bestSquared, ref bestVisit, ref point);
             }
         }
 
-        return found;
+        return bestVisit >= 0;
     }
 
-    // A point that lies on the mesh (an agent's, a path's end) is at distance 0 from the polygons under it, and only
-    // from those: they all sit in the point's own tile. The scan below takes, among the nearest, the one it meets
-    // last (tiles row by row, then each tile's list), so of these the one whose last tile in the scanned range
-    // comes last, and within that tile the later in the list: the same answer without scanning the other tiles.
-    private bool FindPointOnMesh(Vector3 position, int x1, int z1, out NavPoint point)
+    // Among polygons at the same distance the answer is the one a scan of the tiles row by row, each tile's list in
+    // order, would meet last (its last tile in the range, its place there): the same whatever order the tiles are read in.
+    private void NearestInTile(int tile, Vector3 position, int x1, int z1, ref float bestSquared, ref long bestVisit, ref NavPoint point)
     {
-        point = default;
-        TileRange(position.X, position.Z, position.X, position.Z, out int x, out int z, out _, out _);
-        long bestKey = -1;
-        foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[x + z * _tilesX]))
+        foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[tile]))
         {
             ref readonly var p = ref _polygons[polygon];
             var candidate = p.ClosestPoint(position);
-            if (Vector3.DistanceSquared(candidate, position) != 0f)
+            float squared = Vector3.DistanceSquared(candidate, position);
+            if (!(squared <= bestSquared))
                 continue;
             TileRange(p.MinX, p.MinZ, p.MaxX, p.MaxZ, out _, out _, out int px1, out int pz1);
             int lastTile = Math.Min(px1, x1) + Math.Min(pz1, z1) * _tilesX;
-            long key = ((long)lastTile << 32) | (uint)_tiles[lastTile].IndexOf(polygon);
-            if (key > bestKey)
-            {
-                bestKey = key;
-                point = new NavPoint(candidate, polygon);
-            }
+            long visit = ((long)lastTile << 32) | (uint)_tiles[lastTile].IndexOf(polygon);
+            if (squared == bestSquared && visit <= bestVisit)
+                continue;
+            bestSquared = squared;
+            bestVisit = visit;
+            point = new NavPoint(candidate, polygon);
         }
-
-        return bestKey >= 0;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hush.Engine.Navigation.Build;
 
 namespace Hush.Engine.Navigation;
@@ -68,6 +69,8 @@ public sealed partial class NavMesh
             ComputeEdges(_newPolygons[i]);
     }
 
+    // Called per cell of the cut: inlined in the precompiled bake, which leaves small methods as calls by itself.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsFree(int cell) => _cells.Poly[cell] == CellField.Unassigned && _cells.Blocked[cell] == 0;
 
     private int GrowRectangle(int start, int limitX, int limitZ)

@@ -177,7 +177,10 @@ internal sealed class CellField
                         for (int other = otherFirst; other < otherEnd; other++)
                         {
                             float rise = MathF.Abs(y[other] - cellY);
-                            float headroom = MathF.Min(ceiling[other], cellCeiling) - MathF.Max(y[other], cellY);
+                            // Plain selects rather than MathF.Min and Max, whose care for NaN and signed zeros costs
+                            // a few blends here and changes nothing: heights are finite, and only compared.
+                            float otherCeiling = ceiling[other], otherY = y[other];
+                            float headroom = (otherCeiling < cellCeiling ? otherCeiling : cellCeiling) - (otherY > cellY ? otherY : cellY);
                             if (rise <= stepHeight && headroom >= agentHeight)
                             {
                                 if (rise < bestRise)

@@ -50,12 +50,14 @@ internal sealed partial class Heightfield
             float cz = OriginZ + (z + 0.5f) * CellSize;
             for (int x = x0; x <= x1; x++)
             {
-                var d = new Vector2(OriginX + (x + 0.5f) * CellSize, cz) - c;
-                if (MathF.Abs(d.X) >= halfCell + reachX - OverlapSlack || MathF.Abs(d.Y) >= halfCell + reachZ - OverlapSlack)
+                // Plain floats, not Vector2: the precompiled bake cannot inline the framework's vector methods, and
+                // these are the same sums in the same order.
+                float dx = OriginX + (x + 0.5f) * CellSize - c.X, dz = cz - c.Y;
+                if (MathF.Abs(dx) >= halfCell + reachX - OverlapSlack || MathF.Abs(dz) >= halfCell + reachZ - OverlapSlack)
                     continue;
-                if (MathF.Abs(Vector2.Dot(d, u)) >= halfU + cellReachU - OverlapSlack)
+                if (MathF.Abs(dx * u.X + dz * u.Y) >= halfU + cellReachU - OverlapSlack)
                     continue;
-                if (MathF.Abs(Vector2.Dot(d, v)) >= halfV + cellReachV - OverlapSlack)
+                if (MathF.Abs(dx * v.X + dz * v.Y) >= halfV + cellReachV - OverlapSlack)
                     continue;
                 AddSpan(x, z, bottom, top, box.Walkable);
             }
@@ -107,14 +109,16 @@ internal sealed partial class Heightfield
     private static bool VerticalHit(in NavBox box, in BoxAxes axes, Vector3 half, float x, float z,
         out float enter, out float exit, out float exitNormalY)
     {
-        var offset = new Vector3(x, 0f, z) - box.Center;
+        // Plain floats as in the upright case: the same sums as Vector3's, inlined in the precompiled bake.
+        float ox = x - box.Center.X, oy = 0f - box.Center.Y, oz = z - box.Center.Z;
         enter = float.MinValue;
         exit = float.MaxValue;
         exitNormalY = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float origin = Vector3.Dot(axes[i], offset);
-            float direction = axes[i].Y;
+            var axis = axes[i];
+            float origin = axis.X * ox + axis.Y * oy + axis.Z * oz;
+            float direction = axis.Y;
             if (MathF.Abs(direction) < 1e-6f)
             {
                 if (MathF.Abs(origin) > half[i])

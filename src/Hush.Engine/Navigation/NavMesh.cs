@@ -110,8 +110,8 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// Bakes, searches and carves a small room once, so that the code of a bake is compiled before the first scene
-    /// load needs it. Meant for a worker thread at start-up, while the menu shows.
+    /// Bakes, searches and carves a small room once, so that the first scene load finds the code of a bake bound
+    /// and compiled and its memory in use. Meant for a worker thread at start-up, while the menu shows.
     /// </summary>
     public static void WarmUp()
     {

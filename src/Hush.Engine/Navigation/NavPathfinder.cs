@@ -45,7 +45,8 @@ internal sealed partial class NavPathfinder
 
         int generation = _generation;
         // Locals, not fields: the loop below runs a few hundred times a query and each field read is a load. The
-        // open list is a binary heap kept in locals too (sifts as in Push and Pop below, so ties leave in the same order).
+        // open list is a binary heap in locals too, sifted inline; its sifts decide which of equal priorities leaves
+        // first, and so which of equally short ways is taken: change them and paths change.
         var polygons = _mesh.PolygonStore;
         var edges = _mesh.EdgeStore;
         var nodes = _nodes;

@@ -44,7 +44,7 @@ internal static class DesktopHost
         var steps = new SetupSteps();
         var setup = Task.Run(() => SetUp(options, host, play, traceSink, sounds, steps));
         var textures = Task.Run(TextureBank.Synthesize);
-        // The first level's navigation bake then runs compiled code, not the compiler.
+        // The first level's navigation bake then finds its code bound and compiled and its memory in use.
         _ = Task.Run(NavMesh.WarmUp);
         // A refused --scene opens no window.
         if (host.Scene is not null && steps.SceneChecked.Task.GetAwaiter().GetResult() is { } badScene)

@@ -11,7 +11,8 @@ public sealed partial class NavMesh
     private readonly Stack<List<int>> _freeCellLists = [];
     private readonly List<int> _blockScratch = [];
     private readonly List<int> _regionPolygons = [];
-    private readonly HashSet<int> _freedSet = [];
+    // Made at the first carve: a bake would otherwise compile the set's constructor (the framework's code over int).
+    private HashSet<int>? _freedSet;
     private readonly List<int> _borderPolygons = [];
     private int _nextObstacle = 1;
 
@@ -136,6 +137,7 @@ public sealed partial class NavMesh
         TileRange(_cells.OriginX + x0 * size, _cells.OriginZ + z0 * size, _cells.OriginX + (x1 + 1) * size,
             _cells.OriginZ + (z1 + 1) * size, out int tx0, out int tz0, out int tx1, out int tz1);
 
+        _freedSet ??= [];
         _freedSet.Clear();
         _regionPolygons.Clear();
         for (int tz = tz0; tz <= tz1; tz++)

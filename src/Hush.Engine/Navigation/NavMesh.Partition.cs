@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Hush.Engine.Navigation.Build;
 
 namespace Hush.Engine.Navigation;
@@ -11,12 +10,14 @@ public sealed partial class NavMesh
 
     private readonly int[] _rowScratch;
     private readonly List<int> _newPolygons = [];
-    private readonly List<NavEdge> _edgeScratch = [];
-    private readonly HashSet<int> _touched = [];
-    private NavEdge[] _spareEdges = [];
+    // Plain arrays rather than the framework's collections over the mesh's structs, whose code a cold bake would
+    // compile: the edges of one polygon (a side of n cells has at most n runs) and a mark per polygon slot.
+    private readonly NavEdge[] _edgeScratch;
+    private int[] _touchedMark = [];
+    private int _touchedGeneration;
+    private NavEdge[]? _spareEdges;
 
     // Cuts the free cells of a grid region into greedy rectangles, then links them with their neighbours.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Partition(int x0, int z0, int x1, int z1)
     {
         _newPolygons.Clear();
@@ -36,19 +37,31 @@ public sealed partial class NavMesh
 
         // New polygons and everything that borders them need fresh portals.
         int created = _newPolygons.Count;
-        _touched.Clear();
+        if (_touchedMark.Length < _polygons.Length)
+            _touchedMark = new int[_polygons.Length];
+        if (++_touchedGeneration == int.MaxValue)
+        {
+            Array.Clear(_touchedMark);
+            _touchedGeneration = 1;
+        }
+
+        int touched = _touchedGeneration;
         for (int i = 0; i < created; i++)
         {
             ComputeEdges(_newPolygons[i]);
-            _touched.Add(_newPolygons[i]);
+            _touchedMark[_newPolygons[i]] = touched;
         }
 
         for (int i = 0; i < created; i++)
         {
-            foreach (var edge in EdgesOf(_newPolygons[i]))
+            ref readonly var p = ref _polygons[_newPolygons[i]];
+            for (int e = p.EdgeStart; e < p.EdgeStart + p.EdgeCount; e++)
             {
-                if (_touched.Add(edge.Neighbor))
-                    _newPolygons.Add(edge.Neighbor);
+                int neighbor = _edges[e].Neighbor;
+                if (_touchedMark[neighbor] == touched)
+                    continue;
+                _touchedMark[neighbor] = touched;
+                _newPolygons.Add(neighbor);
             }
         }
 
@@ -56,9 +69,10 @@ public sealed partial class NavMesh
             ComputeEdges(_newPolygons[i]);
     }
 
+    // Called per cell of the cut: inlined in the precompiled bake, which leaves small methods as calls by itself.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsFree(int cell) => _cells.Poly[cell] == CellField.Unassigned && _cells.Blocked[cell] == 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int GrowRectangle(int start, int limitX, int limitZ)
     {
         var cells = _cells;
@@ -155,7 +169,9 @@ public sealed partial class NavMesh
             return _freePolygons.Pop();
         if (_polygonCount == _polygons.Length)
         {
-            Array.Resize(ref _polygons, _polygons.Length * 2);
+            var grown = new NavPolygon[_polygons.Length * 2];
+            Array.Copy(_polygons, grown, _polygonCount);
+            _polygons = grown;
             _pathfinder.Reserve();
         }
         return _polygonCount++;
@@ -182,12 +198,11 @@ public sealed partial class NavMesh
     }
 
     // Walks the polygon's border cells; each run of cells stepping into the same neighbour makes one portal.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ComputeEdges(int polygon)
     {
         var cells = _cells;
         ref var p = ref _polygons[polygon];
-        _edgeScratch.Clear();
+        int count = 0;
         float size = cells.CellSize;
         for (int side = 0; side < 4; side++)
         {
@@ -225,7 +240,7 @@ public sealed partial class NavMesh
                         edge.BX = p.MinX + i * size;
                     }
 
-                    _edgeScratch.Add(edge);
+                    _edgeScratch[count++] = edge;
                 }
 
                 runNeighbor = neighbor;
@@ -233,7 +248,6 @@ public sealed partial class NavMesh
             }
         }
 
-        int count = _edgeScratch.Count;
         if (count > p.EdgeCapacity)
         {
             if (_edgeCount + count > _edges.Length)
@@ -243,7 +257,7 @@ public sealed partial class NavMesh
             _edgeCount += count;
         }
 
-        CollectionsMarshal.AsSpan(_edgeScratch).CopyTo(_edges.AsSpan(p.EdgeStart, count));
+        Array.Copy(_edgeScratch, 0, _edges, p.EdgeStart, count);
         p.EdgeCount = count;
     }
 
@@ -255,13 +269,13 @@ public sealed partial class NavMesh
         for (int i = 0; i < _polygonCount; i++)
             live += _polygons[i].EdgeCapacity;
         int size = live + needed <= _edges.Length / 2 ? _edges.Length : Math.Max(_edges.Length * 2, live + needed);
-        if (_spareEdges.Length != size)
+        if (_spareEdges is null || _spareEdges.Length != size)
             _spareEdges = new NavEdge[size];
         int at = 0;
         for (int i = 0; i < _polygonCount; i++)
         {
             ref var p = ref _polygons[i];
-            _edges.AsSpan(p.EdgeStart, p.EdgeCount).CopyTo(_spareEdges.AsSpan(at));
+            Array.Copy(_edges, p.EdgeStart, _spareEdges, at, p.EdgeCount);
             p.EdgeStart = at;
             at += p.EdgeCapacity;
         }

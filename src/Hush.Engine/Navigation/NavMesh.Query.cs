@@ -23,29 +23,69 @@ public sealed partial class NavMesh
         if (!(radius >= 0f))
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "Use a radius of 0 or more.");
         point = default;
-        float bestSquared = radius * radius;
-        bool found = false;
         TileRange(position.X - radius, position.Z - radius, position.X + radius, position.Z + radius,
             out int x0, out int z0, out int x1, out int z1);
+        // The point's own tile first: a point on the mesh (an agent's, a path's end) is at distance 0 from the
+        // polygons under it and from no others, and those all sit in that tile, so the other tiles change nothing.
+        TileRange(position.X, position.Z, position.X, position.Z, out int ownX, out int ownZ, out _, out _);
+        int own = ownX + ownZ * _tilesX;
+        var scan = new NearestScan(position, radius * radius, x1, z1);
+        NearestInTile(own, ref scan);
+        if (scan.Polygon >= 0 && scan.Squared == 0f)
+        {
+            point = scan.Point;
+            return true;
+        }
+
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[x + z * _tilesX]))
-                {
-                    var candidate = _polygons[polygon].ClosestPoint(position);
-                    float squared = Vector3.DistanceSquared(candidate, position);
-                    if (squared <= bestSquared)
-                    {
-                        bestSquared = squared;
-                        point = new NavPoint(candidate, polygon);
-                        found = true;
-                    }
-                }
+                if (x + z * _tilesX != own)
+                    NearestInTile(x + z * _tilesX, ref scan);
             }
         }
 
-        return found;
+        point = scan.Point;
+        return scan.Polygon >= 0;
+    }
+
+    private struct NearestScan(Vector3 position, float squared, int lastX, int lastZ)
+    {
+        public readonly Vector3 Position = position;
+        public readonly int LastX = lastX, LastZ = lastZ;
+        public float Squared = squared;
+        public int Polygon = -1;
+        public NavPoint Point;
+    }
+
+    private void NearestInTile(int tile, ref NearestScan scan)
+    {
+        foreach (int polygon in CollectionsMarshal.AsSpan(_tiles[tile]))
+        {
+            var candidate = _polygons[polygon].ClosestPoint(scan.Position);
+            float squared = Vector3.DistanceSquared(candidate, scan.Position);
+            if (!(squared <= scan.Squared))
+                continue;
+            // Between polygons at one distance the answer is the one a scan of the tiles row by row, each tile's list
+            // in order, would meet last: whichever order the tiles are read in here.
+            if (squared == scan.Squared && scan.Polygon >= 0
+                && (polygon == scan.Polygon || LastVisit(polygon, scan.LastX, scan.LastZ) < LastVisit(scan.Polygon, scan.LastX, scan.LastZ)))
+                continue;
+            scan.Squared = squared;
+            scan.Polygon = polygon;
+            scan.Point = new NavPoint(candidate, polygon);
+        }
+    }
+
+    // Where a row-by-row scan of the tiles up to (lastX, lastZ) meets a polygon for the last time: its last tile in
+    // that range, then its place in the tile's list.
+    private long LastVisit(int polygon, int lastX, int lastZ)
+    {
+        ref readonly var p = ref _polygons[polygon];
+        TileRange(p.MinX, p.MinZ, p.MaxX, p.MaxZ, out _, out _, out int x1, out int z1);
+        int tile = Math.Min(x1, lastX) + Math.Min(z1, lastZ) * _tilesX;
+        return ((long)tile << 32) | (uint)_tiles[tile].IndexOf(polygon);
     }
 
     /// <summary>

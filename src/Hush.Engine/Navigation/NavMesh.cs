@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hush.Engine.Navigation.Build;
 
 namespace Hush.Engine.Navigation;
@@ -41,6 +42,7 @@ public sealed partial class NavMesh
             _tiles[i] = [];
         int maxSide = settings.MaxPolygonCells;
         _rowScratch = new int[maxSide * maxSide];
+        _edgeScratch = new NavEdge[4 * maxSide];
         _pathfinder = new NavPathfinder(this);
     }
 
@@ -85,7 +87,7 @@ public sealed partial class NavMesh
             throw new ArgumentException("The geometry spans too many cells; use a larger cell size.", nameof(geometry));
 
         using var field = new Heightfield(originX, originZ, cell, width, depth, MathF.Cos(settings.MaxSlope * (MathF.PI / 180f)));
-        foreach (var box in geometry.Boxes)
+        foreach (ref readonly var box in CollectionsMarshal.AsSpan(geometry.Boxes))
         {
             if (!(box.HalfExtents.X > 0f && box.HalfExtents.Y > 0f && box.HalfExtents.Z > 0f))
                 throw new ArgumentException($"A box at {box.Center} has a half extent that is not positive.", nameof(geometry));
@@ -108,8 +110,8 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// Bakes, searches and carves a small room once, so that the code of a bake is compiled before the first scene
-    /// load needs it. Meant for a worker thread at start-up, while the menu shows.
+    /// Bakes, searches and carves a small room once, so that the first scene load finds the code of a bake bound
+    /// and compiled and its memory in use. Meant for a worker thread at start-up, while the menu shows.
     /// </summary>
     public static void WarmUp()
     {
@@ -128,7 +130,7 @@ public sealed partial class NavMesh
     {
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        foreach (var box in geometry.Boxes)
+        foreach (ref readonly var box in CollectionsMarshal.AsSpan(geometry.Boxes))
         {
             var reach = Vector3.Abs(Vector3.Transform(new Vector3(box.HalfExtents.X, 0, 0), box.Rotation))
                 + Vector3.Abs(Vector3.Transform(new Vector3(0, box.HalfExtents.Y, 0), box.Rotation))

@@ -9,15 +9,21 @@ namespace Hush.Engine.Navigation;
 internal sealed partial class NavPathfinder
 {
     private readonly NavMesh _mesh;
-    private float[] _cost = [];
-    private int[] _parent = [];
-    private Vector3[] _entry = [];
-    private int[] _seen = [];
-    private int[] _closed = [];
+
+    // One record per polygon slot: the search reads and writes a node's marks, cost and way in together.
+    private struct Node
+    {
+        public int Seen;
+        public int Closed;
+        public float Cost;
+        public int Parent;
+        public Vector3 Entry;
+    }
+
+    private Node[] _nodes = [];
     private int[] _order = [];
     private int _generation;
     private (float Priority, int Polygon)[] _heap = new (float, int)[256];
-    private int _heapCount;
     private Vector3[] _left = new Vector3[64];
     private Vector3[] _right = new Vector3[64];
 
@@ -33,38 +39,60 @@ internal sealed partial class NavPathfinder
         EnsureCapacity();
         if (++_generation == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _generation = 1;
         }
 
         int generation = _generation;
-        // Locals, not fields: the loop below runs a few hundred times a query and each field read is a load.
+        // Locals, not fields: the loop below runs a few hundred times a query and each field read is a load. The
+        // open list is a binary heap in locals too, sifted inline; its sifts decide which of equal priorities leaves
+        // first, and so which of equally short ways is taken: change them and paths change.
         var polygons = _mesh.PolygonStore;
         var edges = _mesh.EdgeStore;
-        var seen = _seen;
-        var closed = _closed;
-        var costs = _cost;
-        var parents = _parent;
-        var entries = _entry;
+        var nodes = _nodes;
+        var heap = _heap;
         int first = start.Polygon;
-        seen[first] = generation;
-        costs[first] = 0f;
-        parents[first] = -1;
-        entries[first] = start.Position;
-        _heapCount = 0;
-        Push(Vector3.Distance(start.Position, goal), first);
+        ref var firstNode = ref nodes[first];
+        firstNode.Seen = generation;
+        firstNode.Cost = 0f;
+        firstNode.Parent = -1;
+        firstNode.Entry = start.Position;
+        heap[0] = (Vector3.Distance(start.Position, goal), first);
+        int heapCount = 1;
 
         int best = first;
         var order = _order;
         int expanded = 0;
         bool found = false;
-        while (_heapCount > 0)
+        while (heapCount > 0)
         {
-            int current = Pop();
-            if (closed[current] == generation)
+            int current = heap[0].Polygon;
+            int last = --heapCount;
+            if (last > 0)
+            {
+                var moved = heap[last];
+                int i = 0;
+                while (true)
+                {
+                    int child = i * 2 + 1;
+                    if (child >= last)
+                        break;
+                    // Which child is the smaller is a coin toss to the processor: a select, not a branch.
+                    if (child + 1 < last)
+                        child += heap[child + 1].Priority < heap[child].Priority ? 1 : 0;
+                    if (heap[child].Priority >= moved.Priority)
+                        break;
+                    heap[i] = heap[child];
+                    i = child;
+                }
+
+                heap[i] = moved;
+            }
+
+            ref var node = ref nodes[current];
+            if (node.Closed == generation)
                 continue;
-            closed[current] = generation;
+            node.Closed = generation;
             if (current == goalPolygon)
             {
                 best = current;
@@ -76,12 +104,13 @@ internal sealed partial class NavPathfinder
             order[expanded++] = current;
             ref readonly var polygon = ref polygons[current];
 
-            float baseCost = costs[current];
-            var from = entries[current];
+            float baseCost = node.Cost;
+            var from = node.Entry;
             foreach (ref readonly var edge in edges.AsSpan(polygon.EdgeStart, polygon.EdgeCount))
             {
                 int next = edge.Neighbor;
-                if (closed[next] == generation)
+                ref var other = ref nodes[next];
+                if (other.Closed == generation)
                     continue;
                 // The node sits where the portal comes nearest to the way here: a tighter cost than the midpoint.
                 float x = Math.Clamp(from.X, edge.AX, edge.BX), z = Math.Clamp(from.Z, edge.AZ, edge.BZ);
@@ -92,22 +121,40 @@ internal sealed partial class NavPathfinder
                 {
                     cost += Vector3.Distance(mid, goal);
                     heuristic = 0f;
-                    if (seen[next] == generation && cost >= costs[next])
+                    if (other.Seen == generation && cost >= other.Cost)
                         continue;
                 }
                 else
                 {
                     // A way no better than the known one is dropped before its estimate is worked out.
-                    if (seen[next] == generation && cost >= costs[next])
+                    if (other.Seen == generation && cost >= other.Cost)
                         continue;
                     heuristic = Vector3.Distance(mid, goal);
                 }
 
-                seen[next] = generation;
-                costs[next] = cost;
-                parents[next] = current;
-                entries[next] = mid;
-                Push(cost + heuristic, next);
+                other.Seen = generation;
+                other.Cost = cost;
+                other.Parent = current;
+                other.Entry = mid;
+
+                if (heapCount == heap.Length)
+                {
+                    Array.Resize(ref _heap, heap.Length * 2);
+                    heap = _heap;
+                }
+
+                float priority = cost + heuristic;
+                int slot = heapCount++;
+                while (slot > 0)
+                {
+                    int parent = (slot - 1) >> 1;
+                    if (heap[parent].Priority <= priority)
+                        break;
+                    heap[slot] = heap[parent];
+                    slot = parent;
+                }
+
+                heap[slot] = (priority, next);
             }
         }
 
@@ -126,12 +173,12 @@ internal sealed partial class NavPathfinder
         }
 
         count = 0;
-        for (int p = best; p != -1; p = _parent[p])
+        for (int p = best; p != -1; p = nodes[p].Parent)
             count++;
         if (corridor.Length < count)
             corridor = new int[Math.Max(count, corridor.Length * 2)];
         int at = count;
-        for (int p = best; p != -1; p = _parent[p])
+        for (int p = best; p != -1; p = nodes[p].Parent)
             corridor[--at] = p;
 
         end = found ? goal : _mesh.Polygon(best).ClosestPoint(goal);
@@ -287,7 +334,7 @@ internal sealed partial class NavPathfinder
         EnsureCapacity();
         int capacity = _mesh.PolygonCapacity;
         if (_heap.Length < capacity)
-            Array.Resize(ref _heap, capacity);
+            _heap = new (float, int)[capacity];
         if (_straightCorridor.Length < capacity)
             _straightCorridor = new int[capacity];
         if (_rayPolygons.Length < capacity)
@@ -299,61 +346,14 @@ internal sealed partial class NavPathfinder
         }
     }
 
+    // Between queries the buffers hold nothing to keep (the marks of a new array never match the generation), so
+    // they are made anew, not resized: a resize is generic framework code a cold bake would compile.
     private void EnsureCapacity()
     {
         int capacity = _mesh.PolygonCapacity;
-        if (_cost.Length >= capacity)
+        if (_nodes.Length >= capacity)
             return;
-        Array.Resize(ref _cost, capacity);
-        Array.Resize(ref _parent, capacity);
-        Array.Resize(ref _entry, capacity);
-        Array.Resize(ref _seen, capacity);
-        Array.Resize(ref _closed, capacity);
-        Array.Resize(ref _order, capacity);
-    }
-
-    private void Push(float priority, int polygon)
-    {
-        if (_heapCount == _heap.Length)
-            Array.Resize(ref _heap, _heap.Length * 2);
-        var heap = _heap;
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (heap[parent].Priority <= priority)
-                break;
-            heap[i] = heap[parent];
-            i = parent;
-        }
-
-        heap[i] = (priority, polygon);
-    }
-
-    private int Pop()
-    {
-        // The same sift as ever (ties leave in the same order), on a local array and count.
-        var heap = _heap;
-        int top = heap[0].Polygon;
-        int count = --_heapCount;
-        var last = heap[count];
-        if (count == 0)
-            return top;
-        int i = 0;
-        while (true)
-        {
-            int child = i * 2 + 1;
-            if (child >= count)
-                break;
-            if (child + 1 < count && heap[child + 1].Priority < heap[child].Priority)
-                child++;
-            if (heap[child].Priority >= last.Priority)
-                break;
-            heap[i] = heap[child];
-            i = child;
-        }
-
-        heap[i] = last;
-        return top;
+        _nodes = new Node[capacity];
+        _order = new int[capacity];
     }
 }

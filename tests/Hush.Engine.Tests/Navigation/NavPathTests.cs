@@ -131,6 +131,38 @@ public class NavPathTests
     }
 
     [Fact]
+    public void NearestPointIsTheNearestOfAllPolygonsOnAndOffTheMeshOfBothFloors()
+    {
+        var mesh = NavTestGeometry.House().Bake();
+        var probes = new List<Vector3>();
+        foreach (var p in mesh.Polygons)
+        {
+            // Corners and border midpoints lie on other polygons' borders too; raised, aside and far off they are off the mesh.
+            foreach (var (x, z) in new[] { (p.MinX, p.MinZ), (p.MaxX, p.MaxZ), (p.MinX, (p.MinZ + p.MaxZ) * 0.5f), ((p.MinX + p.MaxX) * 0.5f, p.MaxZ) })
+            {
+                var on = new Vector3(x, p.HeightAt(x, z), z);
+                probes.AddRange([on, on + new Vector3(0f, 0.6f, 0f), on + new Vector3(1.3f, 0.2f, -0.7f), on + new Vector3(-2.9f, -0.4f, 2.2f)]);
+            }
+        }
+
+        foreach (var probe in probes)
+        {
+            float nearest = float.MaxValue;
+            foreach (var p in mesh.Polygons)
+                nearest = MathF.Min(nearest, Vector3.Distance(p.ClosestPoint(probe), probe));
+            foreach (float radius in new[] { 0.5f, NavMesh.StartSearchRadius })
+            {
+                bool found = mesh.FindNearestPoint(probe, radius, out var point);
+                Assert.True(found == nearest <= radius, $"{probe} within {radius}: found {found}, nearest {nearest}");
+                if (!found)
+                    continue;
+                Assert.Equal(nearest, Vector3.Distance(point.Position, probe), 5);
+                Assert.Equal(mesh.Polygons[point.Polygon].ClosestPoint(probe), point.Position);
+            }
+        }
+    }
+
+    [Fact]
     public void StairsBetweenTwoFloorsAreWalkedInThePath()
     {
         var mesh = NavMesh.Bake(NavTestGeometry.House());

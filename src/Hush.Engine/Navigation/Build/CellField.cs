@@ -25,9 +25,9 @@ internal sealed class CellField
     /// <param name="field">The rasterized level.</param>
     /// <param name="settings">The agent the cells are for.</param>
     /// <param name="progress">Told the share done, 0 to 1, as the cells are linked and eroded (a loading bar).</param>
-    // The bake runs once, cold, during a scene load: its loops are compiled fully optimised at once instead of
-    // running first in the quick tier (here and on the other bake loops).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // The bake runs once, cold, during a scene load: its code is precompiled with the rest of the game, and it keeps
+    // off the framework's generic code over its own structs and its vectorised fills, which would be compiled on the
+    // spot (here and on the other bake code).
     public CellField(Heightfield field, NavBuildSettings settings, Action<float>? progress = null)
     {
         OriginX = field.OriginX;
@@ -136,14 +136,13 @@ internal sealed class CellField
     // both ways, so each pair of neighbouring columns is compared once: the east and north links of one column
     // and the west and south links of the other come from the same test. Ties keep the first cell, as one-sided
     // scans would.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Link(float[] ceiling, float stepHeight, float agentHeight, Action<float>? progress)
     {
         var y = Y;
         var starts = ColumnStart;
         var links = Links;
         int width = Width, depth = Depth;
-        links.AsSpan().Fill(NoCell);
+        FillNoCell(links);
         int tallest = 0;
         for (int column = 0; column < width * depth; column++)
             tallest = Math.Max(tallest, starts[column + 1] - starts[column]);
@@ -168,7 +167,8 @@ internal sealed class CellField
                         continue;
                     int back = d == 2 ? 0 : 3;
                     int otherFirst = starts[next], otherEnd = starts[next + 1];
-                    reverse[..(otherEnd - otherFirst)].Fill(float.MaxValue);
+                    for (int i = 0; i < otherEnd - otherFirst; i++)
+                        reverse[i] = float.MaxValue;
                     for (int cell = first; cell < end; cell++)
                     {
                         float cellY = y[cell], cellCeiling = ceiling[cell];
@@ -177,7 +177,10 @@ internal sealed class CellField
                         for (int other = otherFirst; other < otherEnd; other++)
                         {
                             float rise = MathF.Abs(y[other] - cellY);
-                            float headroom = MathF.Min(ceiling[other], cellCeiling) - MathF.Max(y[other], cellY);
+                            // Plain selects rather than MathF.Min and Max, whose care for NaN and signed zeros costs
+                            // a few blends here and changes nothing: heights are finite, and only compared.
+                            float otherCeiling = ceiling[other], otherY = y[other];
+                            float headroom = (otherCeiling < cellCeiling ? otherCeiling : cellCeiling) - (otherY > cellY ? otherY : cellY);
                             if (rise <= stepHeight && headroom >= agentHeight)
                             {
                                 if (rise < bestRise)
@@ -204,14 +207,13 @@ internal sealed class CellField
     // Square (chessboard) distance from the border of the walkable area; cells nearer than the agent's radius
     // leave the mesh, so a polygon edge always keeps the radius from a wall or a drop. The square metric keeps
     // eroded corners square, which the rectangle cut turns into far fewer polygons than rounded ones.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Erode(float radius)
     {
         int threshold = 2 * (int)MathF.Ceiling(radius / CellSize - 1e-4f);
         if (threshold == 0)
         {
             // An agent of no size keeps every cell.
-            Array.Fill(Poly, Unassigned, 0, Count);
+            FillNoCell(Poly);
             return;
         }
         // The distances are worked out in the polygon array, which then receives the verdicts in place.
@@ -243,6 +245,14 @@ internal sealed class CellField
 
         for (int cell = 0; cell < Count; cell++)
             Poly[cell] = distance[cell] < threshold ? Eroded : Unassigned;
+    }
+
+    /// <summary>Sets every entry to -1 (<see cref="NoCell"/>, <see cref="Unassigned"/>).</summary>
+    /// <remarks>A plain loop: the framework's fills of int are generic code compiled at their first call, a cold bake's cost.</remarks>
+    public static void FillNoCell(Span<int> values)
+    {
+        for (int i = 0; i < values.Length; i++)
+            values[i] = -1;
     }
 
     // Takes the distance through the neighbour in `straight` and through that neighbour's neighbour in `turn`.

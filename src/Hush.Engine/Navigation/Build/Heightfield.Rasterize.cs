@@ -16,8 +16,8 @@ internal sealed partial class Heightfield
     /// <summary>Rasterizes a box: every cell whose square it overlaps gets the box's vertical extent there.</summary>
     public void AddBox(in NavBox box)
     {
-        Span<Vector3> axes = [Rotate(box.Rotation, Vector3.UnitX), Rotate(box.Rotation, Vector3.UnitY), Rotate(box.Rotation, Vector3.UnitZ)];
-        Span<float> half = [box.HalfExtents.X, box.HalfExtents.Y, box.HalfExtents.Z];
+        var axes = new BoxAxes(Rotate(box.Rotation, Vector3.UnitX), Rotate(box.Rotation, Vector3.UnitY), Rotate(box.Rotation, Vector3.UnitZ));
+        var half = box.HalfExtents;
         for (int i = 0; i < 3; i++)
         {
             if (MathF.Abs(axes[i].Y) >= UprightDot)
@@ -31,7 +31,6 @@ internal sealed partial class Heightfield
     }
 
     // A box with one vertical axis: constant height over a rotated rectangle, tested per cell by separating axes.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddUprightBox(in NavBox box, Vector3 axisU, float halfU, Vector3 axisV, float halfV, float halfY)
     {
         var c = new Vector2(box.Center.X, box.Center.Z);
@@ -51,12 +50,14 @@ internal sealed partial class Heightfield
             float cz = OriginZ + (z + 0.5f) * CellSize;
             for (int x = x0; x <= x1; x++)
             {
-                var d = new Vector2(OriginX + (x + 0.5f) * CellSize, cz) - c;
-                if (MathF.Abs(d.X) >= halfCell + reachX - OverlapSlack || MathF.Abs(d.Y) >= halfCell + reachZ - OverlapSlack)
+                // Plain floats, not Vector2: the precompiled bake cannot inline the framework's vector methods, and
+                // these are the same sums in the same order.
+                float dx = OriginX + (x + 0.5f) * CellSize - c.X, dz = cz - c.Y;
+                if (MathF.Abs(dx) >= halfCell + reachX - OverlapSlack || MathF.Abs(dz) >= halfCell + reachZ - OverlapSlack)
                     continue;
-                if (MathF.Abs(Vector2.Dot(d, u)) >= halfU + cellReachU - OverlapSlack)
+                if (MathF.Abs(dx * u.X + dz * u.Y) >= halfU + cellReachU - OverlapSlack)
                     continue;
-                if (MathF.Abs(Vector2.Dot(d, v)) >= halfV + cellReachV - OverlapSlack)
+                if (MathF.Abs(dx * v.X + dz * v.Y) >= halfV + cellReachV - OverlapSlack)
                     continue;
                 AddSpan(x, z, bottom, top, box.Walkable);
             }
@@ -64,8 +65,7 @@ internal sealed partial class Heightfield
     }
 
     // A tilted box (a ramp): vertical lines through the cell's centre and corners, joined.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void AddTiltedBox(in NavBox box, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> half)
+    private void AddTiltedBox(in NavBox box, in BoxAxes axes, Vector3 half)
     {
         float reachX = 0f, reachZ = 0f;
         for (int i = 0; i < 3; i++)
@@ -106,17 +106,19 @@ internal sealed partial class Heightfield
     }
 
     // Slab test of the vertical line through (x, z) against the box; gives the exit face's normal y.
-    private static bool VerticalHit(in NavBox box, ReadOnlySpan<Vector3> axes, ReadOnlySpan<float> half, float x, float z,
+    private static bool VerticalHit(in NavBox box, in BoxAxes axes, Vector3 half, float x, float z,
         out float enter, out float exit, out float exitNormalY)
     {
-        var offset = new Vector3(x, 0f, z) - box.Center;
+        // Plain floats as in the upright case: the same sums as Vector3's, inlined in the precompiled bake.
+        float ox = x - box.Center.X, oy = 0f - box.Center.Y, oz = z - box.Center.Z;
         enter = float.MinValue;
         exit = float.MaxValue;
         exitNormalY = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float origin = Vector3.Dot(axes[i], offset);
-            float direction = axes[i].Y;
+            var axis = axes[i];
+            float origin = axis.X * ox + axis.Y * oy + axis.Z * oz;
+            float direction = axis.Y;
             if (MathF.Abs(direction) < 1e-6f)
             {
                 if (MathF.Abs(origin) > half[i])
@@ -151,7 +153,6 @@ internal sealed partial class Heightfield
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddTriangle(Vector3 a, Vector3 b, Vector3 c, bool walkable, Span<Vector3> buffers)
     {
         var normal = Vector3.Cross(b - a, c - a);
@@ -240,5 +241,12 @@ internal sealed partial class Heightfield
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
+    }
+
+    // A box's three axes, indexed. Not a span or an inline array: their generic helpers over Vector3 are compiled at
+    // their first call, which would be a cold bake's.
+    private readonly struct BoxAxes(Vector3 x, Vector3 y, Vector3 z)
+    {
+        public Vector3 this[int i] => i == 0 ? x : i == 1 ? y : z;
     }
 }

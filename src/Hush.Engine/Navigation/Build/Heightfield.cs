@@ -40,7 +40,7 @@ internal sealed partial class Heightfield : IDisposable
         WalkableNormalY = walkableNormalY;
         // Both stores live only until the cells are sorted out of them: pooled, so that a re-bake reuses them.
         _heads = ArrayPool<int>.Shared.Rent(width * depth);
-        Array.Fill(_heads, -1, 0, width * depth);
+        CellField.FillNoCell(_heads.AsSpan(0, width * depth));
         // Three spans a column: a floor and a ceiling or two, which a house seldom outgrows.
         int capacity = Math.Max(1024, Math.Min(width * depth * 3, 1 << 24));
         _spans = Interlocked.Exchange(ref _spareSpans, null) is { } spare && spare.Length >= capacity ? spare : new SpanRecord[capacity];
@@ -66,12 +66,12 @@ internal sealed partial class Heightfield : IDisposable
         ArrayPool<int>.Shared.Return(_heads);
         _spareSpans = _spans;
         _heads = [];
-        _spans = [];
+        _spans = null!;
         _spanCount = 0;
         _freeSpan = -1;
     }
 
-    // Read in the per-span loops of the bake, which are compiled optimised at once: inlined there, not called.
+    // Read in the per-span loops of the bake: inlined there, not called.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Bottom(int span) => _spans[span].Bottom;
 
@@ -86,7 +86,6 @@ internal sealed partial class Heightfield : IDisposable
 
 
     /// <summary>Inserts a solid interval into a column, merging every span it touches.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int x, int z, float bottom, float top, bool walkable)
     {
         int column = x + z * Width;

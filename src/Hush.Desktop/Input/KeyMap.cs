@@ -17,6 +17,24 @@ internal static class KeyMap
         (MouseButton.Middle, KeyCode.Mouse2),
     ];
 
+    // raylib's key number to the game's code, -1 for keys the game does not know.
+    private static readonly int[] CodeByKey = BuildLookup();
+
+    /// <summary>The game's code for a raylib key, or -1 when the game does not know the key.</summary>
+    public static int CodeOf(KeyboardKey key) => (uint)key < (uint)CodeByKey.Length ? CodeByKey[(int)key] : -1;
+
+    private static int[] BuildLookup()
+    {
+        int size = 0;
+        foreach (var (key, _) in Keys)
+            size = Math.Max(size, (int)key + 1);
+        var codes = new int[size];
+        Array.Fill(codes, -1);
+        foreach (var (key, code) in Keys)
+            codes[(int)key] = code;
+        return codes;
+    }
+
     private static (KeyboardKey, int)[] Build()
     {
         var keys = new List<(KeyboardKey, int)>();

@@ -24,6 +24,14 @@ internal sealed class RaylibInput : IInputSource
         snapshot.Clear();
         foreach (var (key, code) in KeyMap.Keys)
             snapshot.SetKey(code, Raylib.IsKeyDown(key));
+        // A tap that went down and up again since the last frame has left raylib's key state but not its queue of
+        // presses: it counts as down in this frame, so the game still sees the press (a quick tap at a low frame rate).
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            int tapped = KeyMap.CodeOf((KeyboardKey)pressed);
+            if (tapped >= 0)
+                snapshot.SetKey(tapped, true);
+        }
         foreach (var (button, code) in KeyMap.MouseButtons)
             snapshot.SetKey(code, Raylib.IsMouseButtonDown(button));
 

@@ -17,8 +17,17 @@ public class KeyMapTests
     [InlineData(KeyboardKey.Space, KeyCode.Space)]
     [InlineData(KeyboardKey.Up, KeyCode.UpArrow)]
     [InlineData(KeyboardKey.F12, KeyCode.F12)]
-    public void Key_MapsToTheGamesCode(KeyboardKey key, int code) =>
+    public void Key_MapsToTheGamesCode(KeyboardKey key, int code)
+    {
         Assert.Contains((key, code), KeyMap.Keys);
+        Assert.Equal(code, KeyMap.CodeOf(key)); // the lookup a tap between two frames goes through
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Null)]
+    [InlineData(KeyboardKey.CapsLock)]
+    [InlineData((KeyboardKey)100_000)]
+    public void A_key_the_game_does_not_know_has_no_code(KeyboardKey key) => Assert.Equal(-1, KeyMap.CodeOf(key));
 
     [Fact]
     public void MouseButtons_AreFireAndSecondFire_AndNoCodeIsUsedTwice()

@@ -108,7 +108,7 @@ internal static class DesktopHost
                 app.SetActiveScene(DemoScene.Build(app, HouseGenerator.Build(), walkByHand: true));
                 return Loop(frontEnd, options);
             }
-            if (play.Overlay is { } overlay && play.Replay is null && app.Input.Source is { } own)
+            if (play.Overlay is { } overlay && app.Input.Source is { } own)
                 app.Input.Source = new OverlaidInput(own, overlay);
             var wall = Stopwatch.StartNew();
             // The window stays open for the watcher; the outcome is told as it happens.

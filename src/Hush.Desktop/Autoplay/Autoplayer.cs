@@ -199,8 +199,8 @@ internal sealed partial class Autoplayer
     // The button's first bound key, as a player at the keyboard presses it; a button with no key is held directly.
     private void PressButton(InputSnapshot snapshot, string button)
     {
-        if (_app.Input.Bindings.Buttons.TryGetValue(button, out var keys) && keys.Count > 0)
-            snapshot.SetKey(keys[0], true);
+        if (PlayerKeys.FirstBound(_app, button) is var key and >= 0)
+            snapshot.SetKey(key, true);
         else
             snapshot.SetButton(button, true);
     }

@@ -62,7 +62,7 @@ internal sealed class RandomHands
     // The button's first bound key, as a player presses it, down for one frame.
     private void Button(string name, long frame)
     {
-        if (_app.Input.Bindings.Buttons.TryGetValue(name, out var keys) && keys.Count > 0) Hold(keys[0], frame, 1);
+        if (PlayerKeys.FirstBound(_app, name) is var key and >= 0) Hold(key, frame, 1);
     }
 
     private void Hold(int key, long frame, int frames)

@@ -109,7 +109,7 @@ internal static class HeadlessRunner
                 if (!options.FramesGiven) frames = replay.FrameCount;
             }
             var autoplay = play.Autoplay;
-            if (play.Replay is null) session.Overlay = play.Overlay;
+            session.Overlay = play.Overlay;
             if (autoplay is not null && !options.FramesGiven) frames = MaxAutoplayFrames;
             var stats = options.StatsSeconds is { } every ? new RunStats(app, every, output) : null;
             var wall = System.Diagnostics.Stopwatch.StartNew();

@@ -60,7 +60,7 @@ internal sealed class PlayModes : IDisposable
 
     /// <summary>
     /// What the play modes add to each frame's input after the script's or the window's own: the random hands, then
-    /// the autoplayer (whose steering has the last word); null when neither plays or a replay does.
+    /// the autoplayer (whose steering has the last word); null when neither plays, or when a replay plays.
     /// </summary>
     public Action<InputSnapshot, long>? Overlay { get; private set; }
 
@@ -105,7 +105,8 @@ internal sealed class PlayModes : IDisposable
         if (Lives is { } lives) LivesSetting.Install(app, lives);
         if (_goals is not null) Autoplay = new Autoplayer(app, _goals);
         if (_options.RandomInputSeed is { } handsSeed && Replay is null) Hands = new RandomHands(app, handsSeed);
-        Overlay = Hands is not null ? ApplyHandsThenAutoplay : Autoplay is { } autoplay ? autoplay.Apply : null;
+        // A replay plays what was recorded, overlays included.
+        Overlay = Replay is not null ? null : Hands is not null ? ApplyHandsThenAutoplay : Autoplay is { } autoplay ? autoplay.Apply : null;
         if (_options.RecordFile is not { } record) return true;
         try
         {
